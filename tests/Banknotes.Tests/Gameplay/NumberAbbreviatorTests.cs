@@ -1,0 +1,66 @@
+using System.Globalization;
+using Banknotes.Gameplay;
+
+namespace Banknotes.Tests.Gameplay;
+
+public class NumberAbbreviatorTests
+{
+    public static TheoryData<string, string> Cases => new()
+    {
+        { "0", "0" },
+        { "9999", "9999" },
+        { "-5000", "-5000" },
+        { "-20000", "-20000" },
+        { "12.5", "12.5" },
+        { "1234.50", "1234.50" },
+        { "10000", "10.00K" },
+        { "12345", "12.35K" },
+        { "99000", "99.00K" },
+        { "99001", "99.0K" },
+        { "99950", "100.0K" },
+        { "123456", "123.5K" },
+        { "999000", "999.0K" },
+        { "999499", "999K" },
+        { "999500", "1000K" },
+        { "1234567", "1235K" },
+        { "9999999", "10000K" },
+        { "10000000", "10.00M" },
+        { "123456789", "123.5M" },
+        { "999999999", "1000M" },
+        { "1234567890", "1235M" },
+        { "9999999999", "10000M" },
+        { "10000000000", "10.00B" },
+        { "123456789012", "123.5B" },
+        { "1234567890123", "1235B" },
+        // Halves of the exact quotient go away from zero, not to even.
+        { "10005", "10.01K" },
+        { "10025", "10.03K" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Abbreviates_with_invariant_separator(string value, string expected)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        var amount = decimal.Parse(value, CultureInfo.InvariantCulture);
+        Assert.Equal(expected, NumberAbbreviator.AbbreviateNumber(amount));
+    }
+
+    [Theory]
+    [InlineData("12345", "12,35K")]
+    [InlineData("12.5", "12,5")]
+    [InlineData("123456789", "123,5M")]
+    public void Follows_the_current_culture_separator(string value, string expected)
+    {
+        using var _ = new CultureScope(CultureInfo.GetCultureInfo("ru-RU"));
+        var amount = decimal.Parse(value, CultureInfo.InvariantCulture);
+        Assert.Equal(expected, NumberAbbreviator.AbbreviateNumber(amount));
+    }
+
+    private sealed class CultureScope : IDisposable
+    {
+        private readonly CultureInfo _previous = CultureInfo.CurrentCulture;
+        public CultureScope(CultureInfo culture) => CultureInfo.CurrentCulture = culture;
+        public void Dispose() => CultureInfo.CurrentCulture = _previous;
+    }
+}
