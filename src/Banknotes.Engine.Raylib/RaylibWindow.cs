@@ -1,0 +1,210 @@
+using System.Numerics;
+using Microsoft.Extensions.Logging;
+using Raylib_cs;
+using Rl = Raylib_cs.Raylib;
+
+namespace Banknotes.Engine.Raylib;
+
+/// <summary>
+/// The native window and the canvas render texture it shows letterboxed, with the fonts, textures,
+/// shaders and painter that draw into the canvas. Everything here runs on the thread that opened it.
+/// </summary>
+public sealed class RaylibWindow : IDisposable
+{
+    // GL blend factors: colour blends "over"; alpha adds up to opaque so the canvas stays opaque.
+    private const int GlOne = 1;
+    private const int GlSrcAlpha = 0x0302;
+    private const int GlOneMinusSrcAlpha = 0x0303;
+    private const int GlFuncAdd = 0x8006;
+
+    private readonly HostOptions _options;
+    private readonly ILogger _logger;
+    private readonly List<Scissor> _scissors = new();
+    private RenderTexture2D _canvas;
+    private bool _open;
+
+    public RaylibWindow(HostOptions options, ILogger logger)
+    {
+        _options = options;
+        _logger = logger;
+        Painter = new Painter();
+        Resources = new GpuResources(logger);
+        Shaders = new ShaderLibrary(logger);
+        Audio = new AudioDevice(logger);
+        Background = new Color((byte)(options.BackgroundRgb >> 16), (byte)(options.BackgroundRgb >> 8),
+            (byte)options.BackgroundRgb, (byte)255);
+    }
+
+    public Painter Painter { get; }
+    public GpuResources Resources { get; }
+    public ShaderLibrary Shaders { get; }
+    public AudioDevice Audio { get; }
+    public FontFace Regular { get; private set; } = null!;
+    public FontFace Bold { get; private set; } = null!;
+    public Color Background { get; }
+    public int CanvasWidth => (int)Letterbox.DefaultCanvasWidth;
+    public int CanvasHeight => (int)Letterbox.DefaultCanvasHeight;
+
+    public Letterbox Letterbox => Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasWidth, CanvasHeight);
+
+    public bool ShouldClose => Rl.WindowShouldClose();
+
+    public void Open()
+    {
+        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow;
+        if (_options.VSync)
+            flags |= ConfigFlags.VSyncHint;
+        Rl.SetConfigFlags(flags);
+        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (!Rl.IsWindowReady())
+            throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        _open = true;
+        Rl.SetWindowMinSize(135, 240);
+        Rl.SetTargetFPS(_options.TargetFps);
+        // Escape is the game's back key, not a way to close the window.
+        Rl.SetExitKey(KeyboardKey.Null);
+        Resources.BindRenderThread();
+        Painter.Initialize();
+
+        _canvas = Rl.LoadRenderTexture(CanvasWidth, CanvasHeight);
+        Rl.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+
+        Regular = LoadFace(_options.FontPath, "DejaVu Sans");
+        Bold = LoadFace(_options.BoldFontPath, "DejaVu Sans:bold");
+        Audio.Open();
+    }
+
+    private FontFace LoadFace(string? configured, string pattern)
+    {
+        var path = FontLocator.Locate(configured, pattern);
+        var face = path is null ? null : FontFace.Load(path);
+        if (face is null)
+        {
+            _logger.LogWarning("Font {Font} not found ({Path}); using the built-in font without Cyrillic",
+                pattern, configured ?? path ?? "fontconfig found nothing");
+            return FontFace.BuiltIn();
+        }
+        return face;
+    }
+
+    /// <summary>Starts drawing into the canvas, cleared to the background colour.</summary>
+    public void BeginCanvas()
+    {
+        Resources.FreePending();
+        Rl.BeginTextureMode(_canvas);
+        Rl.ClearBackground(Background);
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rl.BeginBlendMode(BlendMode.CustomSeparate);
+    }
+
+    /// <summary>Clips what follows to a canvas rectangle, inside any clip already pushed.</summary>
+    public void PushScissor(float x, float y, float w, float h)
+    {
+        var next = new Scissor(x, y, x + w, y + h);
+        if (_scissors.Count > 0)
+            next = next.Intersect(_scissors[^1]);
+        _scissors.Add(next);
+        ApplyScissor(next);
+    }
+
+    public void PopScissor()
+    {
+        if (_scissors.Count == 0)
+            return;
+        _scissors.RemoveAt(_scissors.Count - 1);
+        if (_scissors.Count > 0)
+            ApplyScissor(_scissors[^1]);
+        else
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableScissorTest();
+        }
+    }
+
+    private void ApplyScissor(Scissor s)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        var x = (int)MathF.Floor(s.Left);
+        var y = (int)MathF.Floor(s.Top);
+        var w = Math.Max((int)MathF.Ceiling(s.Right) - x, 0);
+        var h = Math.Max((int)MathF.Ceiling(s.Bottom) - y, 0);
+        // The canvas is drawn y-down into a framebuffer whose rows start at the bottom.
+        Rlgl.Scissor(x, CanvasHeight - (y + h), w, h);
+    }
+
+    public void EndCanvas()
+    {
+        while (_scissors.Count > 0)
+            PopScissor();
+        Shaders.End();
+        Rl.EndBlendMode();
+        Rl.EndTextureMode();
+    }
+
+    /// <summary>
+    /// Shows the canvas in the window with letterbox bars. When <paramref name="capture"/> is set the finished
+    /// window picture is returned (the caller unloads it).
+    /// </summary>
+    public Image? Present(bool capture)
+    {
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Background);
+        var box = Letterbox;
+        var source = new Rectangle(0, 0, CanvasWidth, -CanvasHeight);
+        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.DrawnWidth, box.DrawnHeight);
+        Rl.DrawTexturePro(_canvas.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        Image? shot = null;
+        if (capture)
+        {
+            Rlgl.DrawRenderBatchActive();
+            shot = Rl.LoadImageFromScreen();
+        }
+        Rl.EndDrawing();
+        return shot;
+    }
+
+    /// <summary>The canvas as it was last drawn, right way up (the caller unloads it).</summary>
+    public Image CaptureCanvas()
+    {
+        var image = Rl.LoadImageFromTexture(_canvas.Texture);
+        Rl.ImageFlipVertical(ref image);
+        return image;
+    }
+
+    public bool SavePng(Image image, string path)
+    {
+        var full = System.IO.Path.GetFullPath(path);
+        var dir = System.IO.Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir))
+            Directory.CreateDirectory(dir);
+        var ok = Rl.ExportImage(image, full);
+        if (ok)
+            _logger.LogInformation("Screenshot saved to {Path}", full);
+        else
+            _logger.LogError("Screenshot could not be saved to {Path}", full);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        if (!_open)
+            return;
+        _open = false;
+        Shaders.Dispose();
+        Resources.Dispose();
+        Regular?.Dispose();
+        Bold?.Dispose();
+        Rl.UnloadRenderTexture(_canvas);
+        Audio.Dispose();
+        Rl.CloseWindow();
+    }
+
+    private readonly record struct Scissor(float Left, float Top, float Right, float Bottom)
+    {
+        public Scissor Intersect(Scissor o) => new(MathF.Max(Left, o.Left), MathF.Max(Top, o.Top),
+            MathF.Min(Right, o.Right), MathF.Min(Bottom, o.Bottom));
+    }
+}
