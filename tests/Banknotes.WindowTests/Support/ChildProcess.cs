@@ -1,0 +1,72 @@
+using System.Diagnostics;
+using System.Text;
+
+namespace Banknotes.WindowTests.Support;
+
+/// <summary>The outcome of a child process run to its end (or killed at its timeout).</summary>
+public sealed record ChildResult(int ExitCode, bool TimedOut, string Output)
+{
+    public override string ToString() => $"exit {ExitCode}{(TimedOut ? " (killed at timeout)" : "")}\n{Output}";
+}
+
+/// <summary>
+/// Runs a program of ours in a child process on the test display, so that a crash in native code fails one
+/// test instead of the test runner, and a hang is killed at its timeout.
+/// </summary>
+public static class ChildProcess
+{
+    public static async Task<ChildResult> RunDotnetAsync(string assemblyPath, IEnumerable<string> args, string display,
+        TimeSpan timeout, IDictionary<string, string>? environment = null)
+    {
+        var info = new ProcessStartInfo(DotnetHost())
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = Path.GetDirectoryName(assemblyPath)!,
+        };
+        info.ArgumentList.Add(assemblyPath);
+        foreach (var arg in args)
+            info.ArgumentList.Add(arg);
+        info.Environment["DISPLAY"] = display;
+        // Never the real user's settings.
+        info.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("banknotes-config-").FullName;
+        if (environment is not null)
+            foreach (var (key, value) in environment)
+                info.Environment[key] = value;
+
+        var output = new StringBuilder();
+        using var process = new Process { StartInfo = info };
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.Start();
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        using var cts = new CancellationTokenSource(timeout);
+        var timedOut = false;
+        try
+        {
+            await process.WaitForExitAsync(cts.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            timedOut = true;
+            try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
+            await process.WaitForExitAsync();
+        }
+        process.WaitForExit(); // flush the redirected streams
+        string text;
+        lock (output) text = output.ToString();
+        return new ChildResult(timedOut ? -1 : process.ExitCode, timedOut, text);
+    }
+
+    /// <summary>The dotnet host running this test process, so the child uses the same runtime.</summary>
+    private static string DotnetHost()
+    {
+        var root = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (!string.IsNullOrEmpty(root) && File.Exists(root))
+            return root;
+        var main = Environment.ProcessPath;
+        return main is not null && Path.GetFileNameWithoutExtension(main) == "dotnet" ? main : "dotnet";
+    }
+}
