@@ -1,79 +1,19 @@
-using System.Diagnostics;
-
 namespace Banknotes.WindowTests.Support;
 
 /// <summary>
-/// A display for window tests. When DISPLAY is set it is used as it is; otherwise one Xvfb server is started
-/// for the test run on a display number Xvfb picks itself (-displayfd), so parallel runs never collide.
-/// Share it with <c>[Collection(WindowCollection.Name)]</c> and hand <see cref="Display"/> to child processes.
+/// One display shared by every window test of the run: <see cref="XvfbServer"/> started once, stopped at the end.
+/// Use it with <c>[Collection(WindowCollection.Name)]</c> and a constructor parameter of this type, then hand
+/// <see cref="Display"/> to the child processes (see <see cref="ChildProcess"/>).
 /// </summary>
 public sealed class XvfbFixture : IDisposable
 {
-    private static readonly TimeSpan StartTimeout = TimeSpan.FromSeconds(15);
-    private readonly Process? _xvfb;
+    private readonly XvfbServer _server = new();
 
-    public XvfbFixture()
-    {
-        var existing = Environment.GetEnvironmentVariable("DISPLAY");
-        if (!string.IsNullOrWhiteSpace(existing))
-        {
-            Display = existing;
-            return;
-        }
-        var info = new ProcessStartInfo("Xvfb")
-        {
-            UseShellExecute = false,
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        // -displayfd 1: Xvfb chooses a free display number and writes it to its standard output.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
-            info.ArgumentList.Add(arg);
-        try
-        {
-            _xvfb = Process.Start(info) ?? throw new InvalidOperationException("Xvfb did not start.");
-        }
-        catch (System.ComponentModel.Win32Exception e)
-        {
-            throw new InvalidOperationException("Window tests need Xvfb (apt-get install xvfb) or a DISPLAY.", e);
-        }
-        _xvfb.ErrorDataReceived += (_, _) => { }; // drain, Xvfb is chatty about missing fonts
-        _xvfb.BeginErrorReadLine();
-        var line = _xvfb.StandardOutput.ReadLineAsync();
-        if (!line.Wait(StartTimeout) || string.IsNullOrWhiteSpace(line.Result) || !int.TryParse(line.Result.Trim(), out var number))
-        {
-            Stop();
-            throw new InvalidOperationException("Xvfb did not report a display within " + StartTimeout.TotalSeconds + " s.");
-        }
-        Display = ":" + number;
-    }
+    public string Display => _server.Display;
 
-    /// <summary>The X display to use, for example ":99".</summary>
-    public string Display { get; }
+    public bool OwnsServer => _server.OwnsServer;
 
-    /// <summary>True when this fixture started the server (DISPLAY was unset).</summary>
-    public bool OwnsServer => _xvfb is not null;
-
-    public void Dispose() => Stop();
-
-    private void Stop()
-    {
-        if (_xvfb is null)
-            return;
-        try
-        {
-            if (!_xvfb.HasExited)
-            {
-                _xvfb.Kill();
-                _xvfb.WaitForExit(5000);
-            }
-        }
-        catch (InvalidOperationException)
-        {
-            // already gone
-        }
-        _xvfb.Dispose();
-    }
+    public void Dispose() => _server.Dispose();
 }
 
 [CollectionDefinition(Name)]
