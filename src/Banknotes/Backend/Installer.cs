@@ -1,0 +1,119 @@
+using Banknotes.Backend.Http;
+using Banknotes.Backend.Realtime;
+using Banknotes.Backend.Services;
+using Banknotes.Backend.Signals;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.DependencyInjection.Extensions;
+
+namespace Banknotes.Backend;
+
+/// <summary>
+/// The root of the game's object graph: the signal bus with the seven signals and every data service as
+/// one shared instance. <see cref="InstallBindings"/> fills a service collection; <see cref="Start"/>
+/// creates the eager singletons in their order and initialises the initialisable ones once.
+/// The composition root adds the engine's services and the platform stand-ins around it.
+/// </summary>
+public sealed class Installer
+{
+    private readonly IConfiguration _configuration;
+
+    public Installer(IConfiguration configuration)
+    {
+        _configuration = configuration;
+    }
+
+    /// <summary>The services created when the container starts, in this order.</summary>
+    public static IReadOnlyList<Type> EagerServices { get; } =
+    [
+        typeof(ApiClient),
+        typeof(AuthService),
+        typeof(ServerTimeService),
+        typeof(GiftCodeService),
+        typeof(BalanceService),
+        typeof(IncomeUpgradesService),
+        typeof(GameScenesService),
+        typeof(UserProgressService),
+        typeof(TournamentService),
+        typeof(RecordRestoreService),
+        typeof(PostersService),
+    ];
+
+    public void InstallBindings(IServiceCollection services)
+    {
+        // 1. The signal bus, 2. the signals.
+        services.TryAddSingleton(_ =>
+        {
+            var bus = new SignalBus();
+            bus.DeclareSignal<BonusProgressSignal>();
+            bus.DeclareSignal<SceneUpdateSignal>();
+            bus.DeclareSignal<UserTodaysScoreSignal>();
+            bus.DeclareSignal<TextSignal>();
+            bus.DeclareSignal<TournamentStartSignal>();
+            bus.DeclareSignal<TournamentEndSignal>();
+            bus.DeclareSignal<RequestBannersSignal>();
+            return bus;
+        });
+
+        // What the services stand on; the composition root may have registered its own first.
+        services.TryAddSingleton(AppConstants.FromConfiguration(_configuration));
+        services.TryAddSingleton(RealtimeConfiguration.FromConfiguration(_configuration));
+        services.TryAddSingleton(TimeProvider.System);
+        services.TryAddSingleton(_ => new MainThread(SynchronizationContext.Current));
+        services.TryAddSingleton<BackendAnalytics>();
+        services.TryAddSingleton<HttpRequestHelper>();
+        services.TryAddSingleton(sp => new PictureClient(new HttpRequestHelper(), sp.GetRequiredService<AppConstants>()));
+
+        // 3. The services, each one shared instance, in the order they are bound.
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<ApiClient>(sp));
+        services.AddSingleton(sp => new AuthService(sp.GetRequiredService<ApiClient>()));
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<ServerTimeService>(sp));
+        services.AddSingleton<GiftCodeService>();
+        AddInitializable<BonusService>(services);
+        services.AddSingleton<BalanceService>();
+        services.AddSingleton<IncomeUpgradesService>();
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<GameScenesService>(sp));
+        AddInitializable<UserProgressService>(services);
+        AddInitializable<TournamentService>(services);
+        AddInitializable<RecordRestoreService>(services);
+        AddInitializable<PostersService>(services);
+    }
+
+    /// <summary>
+    /// Starts the container: creates the eager services in their order, then runs <c>Initialize</c> of
+    /// every initialisable one once, in binding order. Call it on the main thread.
+    /// </summary>
+    public static void Start(IServiceProvider provider)
+    {
+        foreach (var type in EagerServices)
+        {
+            provider.GetRequiredService(type);
+        }
+
+        foreach (var initializable in provider.GetServices<IInitializable>())
+        {
+            initializable.Initialize();
+        }
+    }
+
+    /// <summary>
+    /// Builds and starts a container with the backend bindings; <paramref name="configure"/> adds the
+    /// composition root's own services (engine, platform stand-ins, main thread, scene reloader).
+    /// </summary>
+    public static ServiceProvider BuildContainer(IConfiguration configuration, Action<IServiceCollection>? configure = null)
+    {
+        var services = new ServiceCollection();
+        configure?.Invoke(services);
+        new Installer(configuration).InstallBindings(services);
+        var provider = services.BuildServiceProvider();
+        Start(provider);
+        return provider;
+    }
+
+    private static void AddInitializable<T>(IServiceCollection services)
+        where T : class, IInitializable
+    {
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<T>(sp));
+        services.AddSingleton<IInitializable>(sp => sp.GetRequiredService<T>());
+    }
+}
