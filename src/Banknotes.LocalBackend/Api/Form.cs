@@ -1,0 +1,101 @@
+using System.Globalization;
+using Banknotes.LocalBackend.Game;
+using Microsoft.AspNetCore.Http.Features;
+
+namespace Banknotes.LocalBackend.Api;
+
+/// <summary>The fields of a multipart or URL-encoded form, read by the framework and checked here.</summary>
+internal sealed class Form
+{
+    private readonly IFormCollection _fields;
+
+    private Form(IFormCollection fields) => _fields = fields;
+
+    /// <summary>Reads the form of the request; a request without a form reads as an empty one.</summary>
+    public static async Task<Form> ReadAsync(HttpRequest request)
+    {
+        if (!request.HasFormContentType) return new Form(FormCollection.Empty);
+        try
+        {
+            return new Form(await request.ReadFormAsync(request.HttpContext.RequestAborted));
+        }
+        catch (InvalidDataException e)
+        {
+            throw new GameRuleException("Bad form", e.Message, status: 400);
+        }
+        catch (BadHttpRequestException e)
+        {
+            throw new GameRuleException("Bad form", e.Message, status: e.StatusCode);
+        }
+        catch (IOException e)
+        {
+            throw new GameRuleException("Bad form", e.Message, status: 400);
+        }
+    }
+
+    public string? Optional(string name, int maxLength)
+    {
+        var values = _fields[name];
+        if (values.Count == 0) return null;
+        if (values.Count > 1) throw Invalid(name, "must be given once");
+        var value = values[0] ?? "";
+        if (value.Length > maxLength) throw Invalid(name, $"must be at most {maxLength} characters");
+        return value;
+    }
+
+    public string Text(string name, int maxLength)
+    {
+        var value = Optional(name, maxLength);
+        if (string.IsNullOrEmpty(value)) throw Invalid(name, "is required");
+        return value;
+    }
+
+    public int Integer(string name, int min, int max)
+    {
+        var text = Text(name, 16);
+        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+            throw Invalid(name, "must be a whole number");
+        if (value < min || value > max) throw Invalid(name, $"must be between {min} and {max}");
+        return value;
+    }
+
+    /// <summary>A field that must hold exactly the given text, such as "completed" = "1".</summary>
+    public void Exactly(string name, string expected)
+    {
+        if (Text(name, 16) != expected) throw Invalid(name, $"must be \"{expected}\"");
+    }
+
+    /// <summary>The client's clock reading: whole seconds since 1970 as a 32-bit number.</summary>
+    public int Timestamp() => Integer("timestamp", 0, int.MaxValue);
+
+    public static GameRuleException Invalid(string name, string what) =>
+        new("Invalid field", $"\"{name}\" {what}.", name, 400);
+
+    public static int PathId(string text, string name)
+    {
+        if (text.Length > 10 || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
+            throw new GameRuleException("Invalid path", $"\"{name}\" must be a positive whole number.", name, 400);
+        return id;
+    }
+
+    public static int QueryInt(HttpRequest request, string name, int fallback, int min, int max)
+    {
+        var values = request.Query[name];
+        if (values.Count == 0) return fallback;
+        if (values.Count > 1 || !int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+            throw new GameRuleException("Invalid parameter", $"\"{name}\" must be a whole number.", name, 400);
+        if (value < min || value > max)
+            throw new GameRuleException("Invalid parameter", $"\"{name}\" must be between {min} and {max}.", name, 400);
+        return value;
+    }
+
+    public static void Configure(FormOptions options, int maxBodyBytes)
+    {
+        options.ValueCountLimit = 32;
+        options.KeyLengthLimit = 256;
+        options.ValueLengthLimit = 16 * 1024;
+        options.MultipartBodyLengthLimit = maxBodyBytes;
+        options.MultipartHeadersLengthLimit = 8 * 1024;
+        options.BufferBodyLengthLimit = maxBodyBytes;
+    }
+}

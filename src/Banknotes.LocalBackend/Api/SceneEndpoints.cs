@@ -1,0 +1,34 @@
+using Banknotes.LocalBackend.Game;
+
+namespace Banknotes.LocalBackend.Api;
+
+/// <summary>The story and tutorial lists and their completion.</summary>
+internal static class SceneEndpoints
+{
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.MapGet("/game-scenes/", (HttpContext http, World world) => List(http, world, tutorial: false));
+        api.MapGet("/tutorial-scenes/", (HttpContext http, World world) => List(http, world, tutorial: true));
+
+        api.MapPatch("/game-scenes/{number}/", async (string number, HttpContext http, World world) =>
+        {
+            var n = Form.PathId(number, "number");
+            (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
+            return JsonApi.Ok(Documents.Progress(world.CompleteGameScene(http.Player(), n)));
+        });
+
+        api.MapPatch("/tutorial-scenes/{number}/", async (string number, HttpContext http, World world) =>
+        {
+            var n = Form.PathId(number, "number");
+            (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
+            return JsonApi.Ok(Documents.Progress(world.CompleteTutorialScene(http.Player(), n)));
+        });
+    }
+
+    private static IResult List(HttpContext http, World world, bool tutorial)
+    {
+        var count = Form.QueryInt(http.Request, "count", 2, 1, 10);
+        var (scenes, _) = world.GetScenes(http.Player(), tutorial, count);
+        return JsonApi.Ok(Documents.Scenes(scenes));
+    }
+}

@@ -1,0 +1,44 @@
+using Banknotes.LocalBackend.Game;
+
+namespace Banknotes.LocalBackend.Api;
+
+/// <summary>The running tournament, its top, a player's own result, the history and the record restore.</summary>
+internal static class TournamentEndpoints
+{
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.MapGet("/tournaments/", (HttpContext http, World world) =>
+            JsonApi.Ok(Documents.Tournament(world.GetTournament(http.Player()))));
+
+        api.MapGet("/tournaments/{id}/participants/", (string id, HttpContext http, World world) =>
+        {
+            var tournamentId = Form.PathId(id, "id");
+            var limit = Form.QueryInt(http.Request, "limit", 4, 1, 100);
+            var rows = world.GetParticipants(tournamentId, limit);
+            return rows is null
+                ? JsonApi.NotFound($"There is no tournament {tournamentId}.")
+                : JsonApi.Ok(Documents.Participants(tournamentId, rows));
+        });
+
+        api.MapGet("/tournaments/{id}/own-score/", (string id, HttpContext http, World world) =>
+        {
+            var tournamentId = Form.PathId(id, "id");
+            var own = world.GetOwnScore(http.Player(), tournamentId);
+            return own is null
+                ? JsonApi.NotFound($"There is no tournament {tournamentId}.")
+                : JsonApi.Ok(Documents.OwnScore(own));
+        });
+
+        api.MapGet("/user/self/tournaments-history/", (HttpContext http, World world) =>
+        {
+            var limit = Form.QueryInt(http.Request, "limit", 3, 1, GameRules.HistoryKept);
+            return JsonApi.Ok(Documents.History(world.GetHistory(http.Player(), limit)));
+        });
+
+        api.MapGet("/tournament-user/record-restore/", (HttpContext http, World world) =>
+        {
+            var user = http.Player();
+            return JsonApi.Ok(Documents.RecordRestore(user.Id, world.GetRecordRestoreState(user)));
+        });
+    }
+}

@@ -1,0 +1,22 @@
+using Banknotes.LocalBackend.Game;
+
+namespace Banknotes.LocalBackend.Api;
+
+/// <summary>Income upgrades: the list and the purchase of the next level.</summary>
+internal static class UpgradeEndpoints
+{
+    public static void Map(RouteGroupBuilder api)
+    {
+        api.MapGet("/income-upgrades/", (HttpContext http, World world) =>
+            JsonApi.Ok(Documents.Upgrades(world.GetUpgrades(http.Player()))));
+
+        api.MapPost("/income-upgrades/{id}/", async (string id, HttpContext http, World world) =>
+        {
+            var upgradeId = Form.PathId(id, "id");
+            var form = await Form.ReadAsync(http.Request);
+            var level = form.Integer("level", 1, 1000);
+            form.Timestamp();
+            return JsonApi.Ok(Documents.Purchase(world.BuyUpgrade(http.Player(), upgradeId, level)));
+        });
+    }
+}

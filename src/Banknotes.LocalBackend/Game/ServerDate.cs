@@ -1,0 +1,20 @@
+using System.Globalization;
+using System.Text.Json.Nodes;
+
+namespace Banknotes.LocalBackend.Game;
+
+/// <summary>The date object of the API: UTC text without an offset (the client appends "Z").</summary>
+internal static class ServerDate
+{
+    public const string Format = "yyyy-MM-dd HH:mm:ss.ffffff";
+
+    public static string Text(DateTimeOffset moment) =>
+        moment.UtcDateTime.ToString(Format, CultureInfo.InvariantCulture);
+
+    public static JsonObject ToJson(DateTimeOffset moment) => new()
+    {
+        ["date"] = Text(moment),
+        ["timezone_type"] = 3,
+        ["timezone"] = "UTC",
+    };
+}

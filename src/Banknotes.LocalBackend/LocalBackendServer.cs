@@ -1,0 +1,105 @@
+using System.Net;
+using Banknotes.LocalBackend.Api;
+using Banknotes.LocalBackend.Faults;
+using Banknotes.LocalBackend.Game;
+using Banknotes.LocalBackend.Pictures;
+using Banknotes.LocalBackend.Realtime;
+using Microsoft.AspNetCore.Hosting.Server;
+using Microsoft.AspNetCore.Hosting.Server.Features;
+using Microsoft.AspNetCore.Http.Features;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
+
+namespace Banknotes.LocalBackend;
+
+/// <summary>The local backend hosted in-process: every request of the game and its real-time channel.</summary>
+public sealed class LocalBackendServer : IAsyncDisposable
+{
+    private readonly WebApplication _app;
+
+    private LocalBackendServer(WebApplication app, string baseUrl, LocalBackendOptions options)
+    {
+        _app = app;
+        BaseUrl = baseUrl;
+        PusherAppKey = options.PusherAppKey;
+        Testing = new LocalBackendTestApi(app.Services.GetRequiredService<World>());
+    }
+
+    /// <summary>Scheme, host and port, without a trailing "/", e.g. "http://127.0.0.1:41234".</summary>
+    public string BaseUrl { get; }
+
+    /// <summary>Host and port of the real-time server (the same listener as the API).</summary>
+    public string Host => new Uri(BaseUrl).Host;
+
+    public int Port => new Uri(BaseUrl).Port;
+
+    public string PusherAppKey { get; }
+
+    /// <summary>Arranges server state for tests.</summary>
+    public LocalBackendTestApi Testing { get; }
+
+    internal World World => _app.Services.GetRequiredService<World>();
+
+    public static Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken ct = default) =>
+        StartAsync(options, TimeProvider.System, ct);
+
+    /// <summary>Starts the server on <see cref="LocalBackendOptions.Host"/> and its port (0: a free one).</summary>
+    public static async Task<LocalBackendServer> StartAsync(LocalBackendOptions options, TimeProvider clock, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Host), options.Port));
+        builder.Services.AddRoutingCore();
+        builder.Services.AddLogging();
+        AddServices(builder.Services, options, clock);
+        var app = builder.Build();
+        MapEndpoints(app);
+        await app.StartAsync(ct);
+        var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
+            .Addresses.First();
+        return new LocalBackendServer(app, address.TrimEnd('/'), options);
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        await _app.StopAsync();
+        await _app.DisposeAsync();
+    }
+
+    internal static void AddServices(IServiceCollection services, LocalBackendOptions options, TimeProvider clock)
+    {
+        if (string.IsNullOrEmpty(options.PusherAppSecret))
+            throw new InvalidOperationException("LocalBackend:PusherAppSecret must be set.");
+        if (!IPAddress.TryParse(options.Host, out _))
+            throw new InvalidOperationException($"LocalBackend:Host \"{options.Host}\" is not an IP address.");
+
+        services.AddSingleton(options);
+        services.AddSingleton(clock);
+        services.AddSingleton(new FaultDice(options.Faults));
+        services.AddSingleton<PusherHub>();
+        services.AddSingleton<IRealtimePublisher>(sp => sp.GetRequiredService<PusherHub>());
+        services.AddSingleton<World>();
+        services.AddSingleton<PictureRenderer>();
+        services.AddHostedService<WorldClock>();
+        services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
+        services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
+    }
+
+    internal static void MapEndpoints(WebApplication app)
+    {
+        var options = app.Services.GetRequiredService<LocalBackendOptions>();
+        if (options.Faults.AnyHttpFault) app.UseMiddleware<FaultInjectionMiddleware>();
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+
+        app.Map("/app/{key}", (string key, HttpContext http, PusherHub hub) => hub.RunAsync(http, key));
+        AuthEndpoints.Map(app);
+        PageEndpoints.Map(app);
+
+        var api = app.MapGroup("").RequireSession().RefuseBadInput();
+        PlayerEndpoints.Map(api);
+        SceneEndpoints.Map(api);
+        BonusEndpoints.Map(api);
+        UpgradeEndpoints.Map(api);
+        TournamentEndpoints.Map(api);
+        AccountEndpoints.Map(api);
+    }
+}

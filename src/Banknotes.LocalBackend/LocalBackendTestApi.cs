@@ -1,0 +1,40 @@
+using Banknotes.LocalBackend.Game;
+
+namespace Banknotes.LocalBackend;
+
+/// <summary>Arranges the state of players and of the tournament, for tests only. Unknown user ids throw.</summary>
+public sealed class LocalBackendTestApi
+{
+    private readonly World _world;
+
+    internal LocalBackendTestApi(World world) => _world = world;
+
+    public void SetBalance(int userId, decimal balance) => Arrange(userId, u => u.Balance = balance);
+
+    /// <summary>Sets the swipes counted toward the current scene.</summary>
+    public void SetSceneProgress(int userId, int progress) => Arrange(userId, u => u.SceneProgress = progress);
+
+    public void SetBonusActionsCount(int userId, int count) => Arrange(userId, u => u.BonusActionsCount = count);
+
+    /// <summary>Skips the tutorial: the player starts the story at its first scene.</summary>
+    public void PassTutorial(int userId) => Arrange(userId, u =>
+    {
+        u.TutorialIndex = GameRules.Tutorial.Count;
+        u.StoryIndex = 0;
+        u.SceneProgress = 0;
+        u.CurrentSceneStartedAt = _world.Now;
+        u.CurrentSceneAvailableAt = null;
+    });
+
+    /// <summary>Ends the running tournament now; the next one starts at once.</summary>
+    public void EndTournament() => _world.EndTournamentNow();
+
+    /// <summary>Runs the server's clock step at once (tournament ends) instead of waiting for its timer.</summary>
+    public void Tick() => _world.Tick();
+
+    private void Arrange(int userId, Action<UserState> change)
+    {
+        if (!_world.TryGetUser(userId, out var user)) throw new ArgumentException($"No user {userId}.", nameof(userId));
+        _world.Arrange(user, change);
+    }
+}

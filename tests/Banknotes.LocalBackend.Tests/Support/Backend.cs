@@ -1,0 +1,109 @@
+using System.Net;
+using System.Text.Json.Nodes;
+
+namespace Banknotes.LocalBackend.Tests.Support;
+
+/// <summary>A local backend on a free loopback port with a manual clock, and HTTP helpers to talk to it.</summary>
+public sealed class Backend : IAsyncDisposable
+{
+    public const string AppKey = "test-app-key";
+    public const string AppSecret = "test-app-secret";
+    public const string SigningKey = "test-signing-key-of-enough-length";
+    public const string ClientId = "banknotes-test-client";
+
+    private Backend(LocalBackendServer server, ManualClock clock)
+    {
+        Server = server;
+        Clock = clock;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    public LocalBackendServer Server { get; }
+    public ManualClock Clock { get; }
+    public HttpClient Http { get; }
+
+    public static async Task<Backend> StartAsync(Action<LocalBackendOptions>? configure = null)
+    {
+        var options = new LocalBackendOptions
+        {
+            AllowDeveloperLogin = true,
+            PusherAppKey = AppKey,
+            PusherAppSecret = AppSecret,
+            SigningKey = SigningKey,
+            GoogleWebClientId = ClientId,
+        };
+        configure?.Invoke(options);
+        var clock = new ManualClock();
+        return new Backend(await LocalBackendServer.StartAsync(options, clock), clock);
+    }
+
+    /// <summary>Developer login of a new player.</summary>
+    public async Task<Player> LoginAsync(string id = "tester")
+    {
+        var (status, body) = await Send(HttpMethod.Post, "/user/auth/", null,
+            Multipart(("id", id), ("social_net_id", "dummy"), ("first_name", "user" + id), ("last_name", "user" + id)));
+        Assert.Equal(HttpStatusCode.OK, status);
+        return new Player(this, int.Parse(body!["data"]!["id"]!.GetValue<string>()), body["meta"]!["token"]!.GetValue<string>());
+    }
+
+    public static MultipartFormDataContent Multipart(params (string Name, string Value)[] fields)
+    {
+        var form = new MultipartFormDataContent();
+        foreach (var (name, value) in fields) form.Add(new StringContent(value), name);
+        return form;
+    }
+
+    public static FormUrlEncodedContent UrlEncoded(params (string Name, string Value)[] fields) =>
+        new(fields.Select(f => new KeyValuePair<string, string>(f.Name, f.Value)));
+
+    public async Task<(HttpStatusCode Status, JsonNode? Body)> Send(HttpMethod method, string path, string? token, HttpContent? content = null)
+    {
+        using var request = new HttpRequestMessage(method, path) { Content = content };
+        if (token is not null) request.Headers.Add("X-Auth-Token", token);
+        using var response = await Http.SendAsync(request);
+        var text = await response.Content.ReadAsStringAsync();
+        return (response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+    }
+}
+
+/// <summary>A logged-in player.</summary>
+public sealed record Player(Backend Backend, int Id, string Token)
+{
+    public Task<(HttpStatusCode Status, JsonNode? Body)> Get(string path) => Backend.Send(HttpMethod.Get, path, Token);
+
+    public Task<(HttpStatusCode Status, JsonNode? Body)> Post(string path, params (string, string)[] fields) =>
+        Backend.Send(HttpMethod.Post, path, Token, Backend.Multipart(fields));
+
+    public Task<(HttpStatusCode Status, JsonNode? Body)> Patch(string path, params (string, string)[] fields) =>
+        Backend.Send(HttpMethod.Patch, path, Token, Backend.UrlEncoded(fields));
+
+    public async Task<JsonNode> GetOk(string path)
+    {
+        var (status, body) = await Get(path);
+        Assert.True(status == HttpStatusCode.OK, $"GET {path} answered {(int)status}: {body?.ToJsonString()}");
+        return body!;
+    }
+
+    public async Task<JsonNode> PostOk(string path, params (string, string)[] fields)
+    {
+        var (status, body) = await Post(path, fields);
+        Assert.True(status == HttpStatusCode.OK, $"POST {path} answered {(int)status}: {body?.ToJsonString()}");
+        return body!;
+    }
+
+    public async Task<JsonNode> PatchOk(string path, params (string, string)[] fields)
+    {
+        var (status, body) = await Patch(path, fields);
+        Assert.True(status == HttpStatusCode.OK, $"PATCH {path} answered {(int)status}: {body?.ToJsonString()}");
+        return body!;
+    }
+
+    public Task<JsonNode> Report(int count) =>
+        PostOk("/user/self/balance/", ("actions_count", count.ToString()), ("timestamp", "1773482400"));
+}
