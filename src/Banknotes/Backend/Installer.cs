@@ -37,6 +37,7 @@ public sealed class Installer
         typeof(TournamentService),
         typeof(RecordRestoreService),
         typeof(PostersService),
+        typeof(Banknotes.Gameplay.ProgressUpdater),
     ];
 
     public void InstallBindings(IServiceCollection services)
@@ -77,6 +78,7 @@ public sealed class Installer
         AddInitializable<TournamentService>(services);
         AddInitializable<RecordRestoreService>(services);
         AddInitializable<PostersService>(services);
+        services.AddSingleton<Banknotes.Gameplay.ProgressUpdater>();
     }
 
     /// <summary>
