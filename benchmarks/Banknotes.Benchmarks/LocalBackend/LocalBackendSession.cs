@@ -1,0 +1,72 @@
+using System.Net.Http.Json;
+using System.Text.Json.Nodes;
+using Banknotes.LocalBackend;
+
+namespace Banknotes.Benchmarks.LocalBackend;
+
+/// <summary>A local backend on a free loopback port with logged-in players, for the benchmarks.</summary>
+internal sealed class LocalBackendSession : IAsyncDisposable
+{
+    public const string Secret = "benchmark-secret";
+
+    private LocalBackendSession(LocalBackendServer server, HttpClient http)
+    {
+        Server = server;
+        Http = http;
+    }
+
+    public LocalBackendServer Server { get; }
+    public HttpClient Http { get; }
+
+    public static async Task<LocalBackendSession> StartAsync()
+    {
+        var server = await LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            AllowDeveloperLogin = true,
+            PusherAppSecret = Secret,
+        });
+        var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
+        {
+            BaseAddress = new Uri(server.BaseUrl),
+        };
+        return new LocalBackendSession(server, http);
+    }
+
+    public async Task<(int Id, string Token)> LoginAsync(string id)
+    {
+        using var form = new MultipartFormDataContent
+        {
+            { new StringContent(id), "id" },
+            { new StringContent("dummy"), "social_net_id" },
+            { new StringContent("user" + id), "first_name" },
+            { new StringContent("user" + id), "last_name" },
+        };
+        using var response = await Http.PostAsync("/user/auth/", form);
+        response.EnsureSuccessStatusCode();
+        var body = (await response.Content.ReadFromJsonAsync<JsonNode>())!;
+        return (int.Parse(body["data"]!["id"]!.GetValue<string>()), body["meta"]!["token"]!.GetValue<string>());
+    }
+
+    /// <summary>One swipe report as the game sends it: a multipart form with the count and the clock reading.</summary>
+    public async Task ReportAsync(string token, int count)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/user/self/balance/")
+        {
+            Content = new MultipartFormDataContent
+            {
+                { new StringContent(count.ToString()), "actions_count" },
+                { new StringContent(DateTimeOffset.UtcNow.ToUnixTimeSeconds().ToString()), "timestamp" },
+            },
+        };
+        request.Headers.Add("X-Auth-Token", token);
+        using var response = await Http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+        await response.Content.LoadIntoBufferAsync();
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+    }
+}
