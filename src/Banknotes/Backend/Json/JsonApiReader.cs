@@ -168,7 +168,7 @@ public static class JsonApiReader
                 {
                     if (item.ValueKind != JsonValueKind.Null)
                     {
-                        items.Add(ReadResource(item, element));
+                        items.Add(ReadResource(item, element, primary: true));
                     }
                 }
 
@@ -182,16 +182,18 @@ public static class JsonApiReader
                     throw new JsonException($"Expected one {type.Name} resource.");
                 }
 
-                return ReadResource(data, type);
+                return ReadResource(data, type, primary: true);
             }
 
             return ReadValue(data, type);
         }
 
-        private object ReadResource(JsonElement resource, Type type)
+        // Each element of the primary data is its own object, even when two share an identity;
+        // relationships resolve to the first object made for an identity.
+        private object ReadResource(JsonElement resource, Type type, bool primary = false)
         {
             var identity = IdentityOf(resource);
-            if (identity is { } key && _made.TryGetValue((key.Type, key.Id, type), out var known))
+            if (!primary && identity is { } key && _made.TryGetValue((key.Type, key.Id, type), out var known))
             {
                 return known;
             }
@@ -201,7 +203,7 @@ public static class JsonApiReader
             if (identity is { } k)
             {
                 // Remembered before filling, so that resources that name each other end.
-                _made[(k.Type, k.Id, type)] = model;
+                _made.TryAdd((k.Type, k.Id, type), model);
             }
 
             var rm = (IResourceModel)model;
