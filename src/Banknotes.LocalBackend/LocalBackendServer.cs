@@ -67,8 +67,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
 
     internal static void AddServices(IServiceCollection services, LocalBackendOptions options, TimeProvider clock)
     {
+        // Only this server signs and checks channel authorisations, so a secret of this run serves as well.
         if (string.IsNullOrEmpty(options.PusherAppSecret))
-            throw new InvalidOperationException("LocalBackend:PusherAppSecret must be set.");
+            options.PusherAppSecret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         if (!IPAddress.TryParse(options.Host, out _))
             throw new InvalidOperationException($"LocalBackend:Host \"{options.Host}\" is not an IP address.");
 
@@ -87,8 +88,13 @@ public sealed class LocalBackendServer : IAsyncDisposable
     internal static void MapEndpoints(WebApplication app)
     {
         var options = app.Services.GetRequiredService<LocalBackendOptions>();
+        app.UseMiddleware<UnexpectedErrorMiddleware>();
         if (options.Faults.AnyHttpFault) app.UseMiddleware<FaultInjectionMiddleware>();
-        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(30) });
+        app.UseWebSockets(new WebSocketOptions
+        {
+            KeepAliveInterval = TimeSpan.FromSeconds(30),
+            KeepAliveTimeout = TimeSpan.FromSeconds(60),
+        });
 
         app.Map("/app/{key}", (string key, HttpContext http, PusherHub hub) => hub.RunAsync(http, key));
         AuthEndpoints.Map(app);

@@ -4,11 +4,13 @@ using Microsoft.Extensions.Configuration.Json;
 // The local backend as a program of its own: dotnet run -- --urls http://127.0.0.1:5080
 var builder = WebApplication.CreateBuilder(args);
 // The defaults file goes first, so that appsettings, environment and command line override it.
-builder.Configuration.Sources.Insert(0, new JsonConfigurationSource
+var defaults = new JsonConfigurationSource
 {
     Path = Path.Combine(AppContext.BaseDirectory, "localbackend.settings.json"),
     Optional = true,
-});
+};
+defaults.ResolveFileProvider();
+builder.Configuration.Sources.Insert(0, defaults);
 var options = builder.Configuration.GetSection(LocalBackendOptions.SectionName).Get<LocalBackendOptions>() ?? new LocalBackendOptions();
 if (string.IsNullOrEmpty(builder.Configuration["urls"]))
     builder.WebHost.UseUrls($"http://{options.Host}:{(options.Port == 0 ? 5080 : options.Port)}");

@@ -21,7 +21,7 @@ internal static class AuthEndpoints
         var form = await Form.ReadAsync(http.Request);
         var network = form.Text("social_net_id", 16);
         var firstName = form.Optional("first_name", 100);
-        var lastName = form.Optional("last_name", 100);
+        form.Optional("last_name", 100);
         var referrer = http.Request.Headers["Referrer"].ToString();
         if (referrer.Length > 1024) referrer = referrer[..1024];
 
@@ -49,7 +49,6 @@ internal static class AuthEndpoints
             default:
                 throw new GameRuleException("Login refused", $"Unknown \"social_net_id\" \"{network}\".", "social_net_id");
         }
-        _ = lastName;
 
         var (user, token) = world.Login(loginKey, nickname, referrer.Length > 0 ? referrer : null);
         return JsonApi.Ok(Documents.Login(user, token, options.PusherAppKey));

@@ -65,31 +65,70 @@ internal sealed partial class PictureRenderer
     private static SKColor[] Palette(SceneDefinition scene) =>
         Palettes[(scene.Number - 1 + (scene.IsTutorial ? 3 : 0)) % Palettes.Length];
 
-    private byte[] Background(SceneDefinition scene) => Draw(540, 960, canvas =>
+    // The scene view is a full-width band of the portrait canvas, 1080 x 820 units.
+    private byte[] Background(SceneDefinition scene) => Draw(1080, 820, canvas =>
     {
         var colors = Palette(scene);
-        FillGradient(canvas, 540, 960, colors[0], colors[1]);
-        using var glow = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(28) };
-        for (var i = 0; i < 7; i++)
-            canvas.DrawCircle(60 + i * 83 % 480, 120 + i * 131 % 700, 40 + i * 9, glow);
-        using var ground = new SKPaint { IsAntialias = true, Color = colors[0].WithAlpha(200) };
-        canvas.DrawOval(new SKRect(-120, 760, 660, 1120), ground);
-        Text(canvas, scene.IsTutorial ? "Обучение" : $"Сцена {scene.Number}", 270, 90, 40, SKColors.White.WithAlpha(200));
+        FillGradient(canvas, 1080, 820, colors[1], colors[0]);
+        using var sun = new SKPaint { IsAntialias = true, Color = new SKColor(0xf5, 0xc5, 0x42, 200) };
+        canvas.DrawCircle(860, 170, 90, sun);
+        using var glow = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(22) };
+        for (var i = 0; i < 9; i++)
+            canvas.DrawCircle(60 + i * 137 % 1000, 60 + i * 71 % 300, 18 + i * 4, glow);
+
+        // A skyline whose shape is fixed per scene, so every visit looks the same.
+        var random = new Random(scene.Number * 7919 + (scene.IsTutorial ? 1 : 0));
+        using var far = new SKPaint { IsAntialias = true, Color = colors[0].WithAlpha(150) };
+        using var near = new SKPaint { IsAntialias = true, Color = colors[0] };
+        using var window = new SKPaint { IsAntialias = true, Color = new SKColor(0xf5, 0xc5, 0x42, 170) };
+        for (var x = -20; x < 1080; x += 70 + random.Next(40))
+            canvas.DrawRect(x, 420 - random.Next(180), 60 + random.Next(30), 400, far);
+        for (var x = -10; x < 1080; x += 120 + random.Next(60))
+        {
+            var width = 90 + random.Next(50);
+            var top = 500 - random.Next(160);
+            canvas.DrawRect(x, top, width, 400, near);
+            for (var wy = top + 24; wy < 700; wy += 46)
+            for (var wx = x + 16; wx < x + width - 20; wx += 34)
+                if (random.Next(3) > 0) canvas.DrawRect(wx, wy, 16, 22, window);
+        }
+        using var ground = new SKPaint { IsAntialias = true, Color = new SKColor(0x0b, 0x2a, 0x20) };
+        canvas.DrawRect(0, 700, 1080, 120, ground);
+        Text(canvas, scene.IsTutorial ? "Обучение" : $"Глава {scene.Number}", 540, 96, 56, SKColors.White.WithAlpha(220));
     });
 
-    private byte[] Avatar(SceneDefinition scene, int frame) => Draw(256, 256, canvas =>
+    // Brolo, the guide: the frames move the head, the eyes, the mouth and a waving arm.
+    private byte[] Avatar(SceneDefinition scene, int frame) => Draw(320, 400, canvas =>
     {
-        using var skin = new SKPaint { IsAntialias = true, Color = new SKColor(0xff, 0xcc, 0x99) };
-        using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(0x33, 0x22, 0x11) };
-        using var cap = new SKPaint { IsAntialias = true, Color = Palette(scene)[1] };
-        var bob = (frame % 2) * 6f;
-        canvas.DrawCircle(128, 136 + bob, 92, skin);
-        canvas.DrawRoundRect(new SKRect(40, 30 + bob, 216, 90 + bob), 30, 30, cap);
-        var blink = frame == 3 ? 2f : 10f;
-        canvas.DrawOval(new SKRect(88, 120 + bob, 108, 120 + blink * 2 + bob), dark);
-        canvas.DrawOval(new SKRect(148, 120 + bob, 168, 120 + blink * 2 + bob), dark);
-        var mouth = frame % 2 == 0 ? 26f : 10f;
-        canvas.DrawOval(new SKRect(104, 178 + bob, 152, 178 + mouth + bob), dark);
+        var bob = frame % 2 * 6f;
+        using var shirt = new SKPaint { IsAntialias = true, Color = Palette(scene)[1] };
+        using var skin = new SKPaint { IsAntialias = true, Color = new SKColor(0xfd, 0xda, 0xb9) };
+        using var dark = new SKPaint { IsAntialias = true, Color = new SKColor(0x3a, 0x25, 0x00) };
+        using var gold = new SKPaint { IsAntialias = true, Color = new SKColor(0xf5, 0xc5, 0x42) };
+        using var white = new SKPaint { IsAntialias = true, Color = SKColors.White };
+        using var arm = new SKPaint { IsAntialias = true, Color = Palette(scene)[1], StrokeWidth = 34, StrokeCap = SKStrokeCap.Round, Style = SKPaintStyle.Stroke };
+
+        canvas.DrawRoundRect(new SKRect(70, 250, 250, 400), 60, 60, shirt);
+        canvas.DrawCircle(160, 300, 22, gold);
+        Text(canvas, "$", 160, 311, 30, new SKColor(0x3a, 0x25, 0x00));
+        var wave = frame switch { 1 => -40f, 2 => -70f, 3 => -40f, _ => -10f };
+        canvas.DrawLine(238, 290, 285, 220 + wave, arm);
+        canvas.DrawCircle(288, 214 + wave, 20, skin);
+        canvas.DrawLine(82, 290, 50, 370, arm);
+
+        canvas.DrawCircle(160, 160 + bob, 92, skin);
+        canvas.DrawRoundRect(new SKRect(72, 64 + bob, 248, 122 + bob), 28, 28, gold);
+        canvas.DrawRoundRect(new SKRect(150, 100 + bob, 290, 122 + bob), 11, 11, gold);
+        var eye = frame == 3 ? 3f : 13f;
+        canvas.DrawOval(new SKRect(112, 150 + bob, 136, 150 + eye * 2 + bob), white);
+        canvas.DrawOval(new SKRect(184, 150 + bob, 208, 150 + eye * 2 + bob), white);
+        if (frame != 3)
+        {
+            canvas.DrawCircle(126, 165 + bob, 7, dark);
+            canvas.DrawCircle(198, 165 + bob, 7, dark);
+        }
+        var mouth = frame % 2 == 0 ? 30f : 12f;
+        canvas.DrawOval(new SKRect(134, 205 + bob, 186, 205 + mouth + bob), dark);
     });
 
     private byte[] Gift(SceneDefinition scene) => Draw(256, 256, canvas =>
@@ -107,6 +146,7 @@ internal sealed partial class PictureRenderer
 
     private byte[] CardFace(BonusItemDefinition item) => Draw(240, 340, canvas =>
     {
+        canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, 240, 340), 22), antialias: true);
         FillGradient(canvas, 240, 340, new SKColor(0xff, 0xf8, 0xe1), new SKColor(0xff, 0xca, 0x28));
         using var border = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 8, Color = new SKColor(0xbf, 0x36, 0x0c) };
         canvas.DrawRoundRect(new SKRect(8, 8, 232, 332), 18, 18, border);
@@ -115,6 +155,7 @@ internal sealed partial class PictureRenderer
 
     private byte[] CardBack() => Draw(240, 340, canvas =>
     {
+        canvas.ClipRoundRect(new SKRoundRect(new SKRect(0, 0, 240, 340), 22), antialias: true);
         FillGradient(canvas, 240, 340, new SKColor(0x0d, 0x47, 0xa1), new SKColor(0x42, 0xa5, 0xf5));
         using var line = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = 3, Color = SKColors.White.WithAlpha(90) };
         for (var x = -340; x < 240; x += 24) canvas.DrawLine(x, 0, x + 340, 340, line);

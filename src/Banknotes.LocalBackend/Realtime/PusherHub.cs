@@ -15,6 +15,7 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
 {
     public const int ActivityTimeoutSeconds = 120;
     private const int MaxMessageBytes = 16 * 1024;
+    private const int MaxChannelsPerConnection = 100;
 
     private readonly ConcurrentDictionary<string, Connection> _connections = new();
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, Connection>> _channels = new();
@@ -162,6 +163,11 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
             !PusherSignature.Verify(options.PusherAppKey, options.PusherAppSecret, connection.SocketId, channel, auth))
         {
             connection.Send(Error(4009, $"Invalid signature for channel {channel}"));
+            return;
+        }
+        if (!connection.Channels.ContainsKey(channel) && connection.Channels.Count >= MaxChannelsPerConnection)
+        {
+            connection.Send(Error(null, "Too many channels on one connection"));
             return;
         }
         connection.Channels[channel] = 0;
