@@ -124,6 +124,7 @@ public class GameFlowTests
 
         var until = DateTimeOffset.Parse(waitText + "Z");
         backend.Clock.Advance(until - backend.Clock.GetUtcNow());
+        Assert.Null((await p.GetOk("/game-scenes/?count=2")).At("data[0].attributes.available_in"));
         await PlayScene(p, 3);
     }
 
@@ -247,5 +248,31 @@ public class GameFlowTests
         var t = await p.GetOk("/tournaments/");
         Assert.Equal(score + 10, t.At("meta.todays_score")!.GetValue<ulong>());
         Assert.True(t.At("included[0].attributes.score")!.GetValue<ulong>() >= score + 10);
+    }
+
+    [Fact]
+    public async Task Concurrent_reports_of_one_player_are_all_counted()
+    {
+        await using var backend = await Backend.StartAsync();
+        var p = await backend.LoginAsync();
+        backend.Server.Testing.PassTutorial(p.Id);
+        await Task.WhenAll(Enumerable.Range(0, 60).Select(_ => p.Report(2)));
+        Assert.Equal(120m, (await p.GetOk("/user/self/balance/")).Decimal("data.attributes.balance"));
+        Assert.Equal(120, (await p.GetOk("/user/self/progress/")).Int("data.attributes.scene_progress"));
+        Assert.Equal(30, (await p.GetOk("/bonus-items/")).Int("meta.bonus_actions_count"));
+        Assert.Equal(120UL, (await p.GetOk("/tournaments/")).At("meta.todays_score")!.GetValue<ulong>());
+    }
+
+    [Fact]
+    public async Task Of_concurrent_picks_exactly_one_is_accepted()
+    {
+        await using var backend = await Backend.StartAsync();
+        var p = await backend.LoginAsync();
+        backend.Server.Testing.PassTutorial(p.Id);
+        await p.Report(30);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 12).Select(i =>
+            p.Post("/bonus-items/", ("card_number", (i % 4 + 1).ToString()), ("timestamp", "1"))));
+        Assert.Single(answers, a => a.Status == HttpStatusCode.OK);
+        Assert.All(answers.Where(a => a.Status != HttpStatusCode.OK), a => Assert.Equal(HttpStatusCode.UnprocessableEntity, a.Status));
     }
 }

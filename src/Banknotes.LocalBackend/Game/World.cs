@@ -172,14 +172,16 @@ internal sealed class World
             }
 
             // While the tutorial runs, the story is shown from its start as it will be played.
+            var now = Now;
             var index = user.TutorialPassed ? user.StoryIndex : 0;
-            var startedAt = user.TutorialPassed ? user.CurrentSceneStartedAt : Now;
-            DateTimeOffset? availableAt = user.TutorialPassed ? user.CurrentSceneAvailableAt : null;
+            var startedAt = user.TutorialPassed ? user.CurrentSceneStartedAt : now;
+            // A wait that has passed is no wait: the client shows no countdown for it.
+            DateTimeOffset? Pending(DateTimeOffset? at) => at > now ? at : null;
             for (var n = 0; n < count; n++)
             {
                 var scene = GameRules.Story[(index + n) % GameRules.Story.Count];
-                if (n == 0) list.Add(new SceneView(scene, true, availableAt));
-                else if (n == 1) list.Add(new SceneView(scene, false, scene.Wait > TimeSpan.Zero ? startedAt + scene.Wait : null));
+                if (n == 0) list.Add(new SceneView(scene, true, Pending(user.TutorialPassed ? user.CurrentSceneAvailableAt : null)));
+                else if (n == 1) list.Add(new SceneView(scene, false, scene.Wait > TimeSpan.Zero ? Pending(startedAt + scene.Wait) : null));
                 else list.Add(new SceneView(scene, false, null));
             }
             return (list, false);
