@@ -1,0 +1,165 @@
+using System.Collections;
+using R3;
+
+namespace Banknotes.Engine.Nodes;
+
+/// <summary>
+/// Game logic attached to a node. Lifecycle: Awake (first time the node is live and active), OnEnable,
+/// Start (before the first Update), Update every frame, LateUpdate after tweens, OnDisable, OnDestroy.
+/// Constructors receive services from the container; the node is not known yet inside the constructor.
+/// </summary>
+public abstract class Behaviour
+{
+    private bool _enabled = true;
+    private bool _awoken;
+    private bool _enabledCalled;
+    private bool _started;
+    private CompositeDisposable? _disposables;
+    private CancellationTokenSource? _destroyCts;
+    private CancellationTokenSource? _disableCts;
+
+    public Node Node { get; internal set; } = null!;
+    public RectTransform Rect => Node.Rect;
+    public World World => Node.World;
+    public GameTime Time => Node.World.Time;
+    public bool IsDestroyed { get; private set; }
+    internal bool HasStarted => _started;
+    internal bool IsEnabledNow => _enabledCalled;
+
+    /// <summary>Switches the behaviour on or off without touching its node.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            if (Node == null || !Node.ActiveInLiveTree || !_awoken) return;
+            if (value) EnableNow(); else DisableNow();
+        }
+    }
+
+    public bool IsActiveAndEnabled => _enabledCalled;
+
+    /// <summary>Subscriptions ended when the behaviour is destroyed.</summary>
+    public CompositeDisposable Disposables => _disposables ??= new CompositeDisposable();
+
+    /// <summary>Cancelled when the behaviour is destroyed.</summary>
+    public CancellationToken DestroyCancellationToken => (_destroyCts ??= new CancellationTokenSource()).Token;
+
+    /// <summary>Cancelled when the behaviour is disabled or destroyed (pending downloads stop with it).</summary>
+    public CancellationToken DisableCancellationToken => (_disableCts ??= new CancellationTokenSource()).Token;
+
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationFocus(bool hasFocus) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    // ----- called by the node and the world -----
+
+    internal void NodeActivated()
+    {
+        if (IsDestroyed) return;
+        if (!_awoken)
+        {
+            _awoken = true;
+            Awake();
+            if (IsDestroyed || !Node.ActiveInLiveTree) return;
+        }
+        if (_enabled && !_enabledCalled) EnableNow();
+    }
+
+    internal void NodeDeactivated()
+    {
+        if (_enabledCalled) DisableNow();
+    }
+
+    private void EnableNow()
+    {
+        _enabledCalled = true;
+        OnEnable();
+    }
+
+    private void DisableNow()
+    {
+        _enabledCalled = false;
+        World.Coroutines.StopAll(this);
+        if (_disableCts != null)
+        {
+            _disableCts.Cancel();
+            _disableCts.Dispose();
+            _disableCts = null;
+        }
+        OnDisable();
+    }
+
+    internal void RunUpdate()
+    {
+        if (!_started)
+        {
+            _started = true;
+            Start();
+            if (!_enabledCalled) return;
+        }
+        Update();
+    }
+
+    internal void RunLateUpdate()
+    {
+        if (_started) LateUpdate();
+    }
+
+    internal void DestroyBehaviour()
+    {
+        if (IsDestroyed) return;
+        if (_enabledCalled) DisableNow();
+        if (_awoken) OnDestroy();
+        IsDestroyed = true;
+        World.Coroutines.StopAll(this);
+        World.Tweens.KillTarget(this, complete: false);
+        _disposables?.Dispose();
+        _destroyCts?.Cancel();
+        _destroyCts?.Dispose();
+        _destroyCts = null;
+    }
+
+    /// <summary>Removes this behaviour from its node.</summary>
+    public void DestroyBehaviourNow()
+    {
+        DestroyBehaviour();
+        Node.DetachBehaviour(this);
+    }
+
+    // ----- coroutines and timers -----
+
+    /// <summary>Starts a routine; its first step runs inside this call. Named after its iterator method.</summary>
+    public Coroutine StartCoroutine(IEnumerator routine) => World.Coroutines.Start(this, routine, null);
+
+    public Coroutine StartCoroutine(IEnumerator routine, string name) => World.Coroutines.Start(this, routine, name);
+
+    public void StopCoroutine(Coroutine? coroutine) => coroutine?.Stop();
+
+    /// <summary>Stops this behaviour's routines with this name (the iterator method's name by default).</summary>
+    public void StopCoroutine(string name) => World.Coroutines.StopByName(this, name);
+
+    public void StopAllCoroutines() => World.Coroutines.StopAll(this);
+
+    /// <summary>Runs <paramref name="action"/> after <paramref name="delay"/> game seconds, then every <paramref name="period"/>; cancelled on disable.</summary>
+    public Coroutine InvokeRepeating(Action action, float delay, float period) =>
+        World.Coroutines.StartTimer(this, action, delay, period);
+
+    /// <summary>Runs <paramref name="action"/> once after <paramref name="delay"/> game seconds; cancelled on disable.</summary>
+    public Coroutine Invoke(Action action, float delay) => World.Coroutines.StartTimer(this, action, delay, 0f);
+
+    // ----- finding -----
+
+    public T? GetBehaviour<T>() where T : class => Node.GetBehaviour<T>();
+    public T? GetBehaviourInParent<T>() where T : class => Node.GetBehaviourInParent<T>();
+    public T? GetBehaviourInChildren<T>(bool includeInactive = false) where T : class => Node.GetBehaviourInChildren<T>(includeInactive);
+    public T? FindInScene<T>() where T : class => World.FindBehaviour<T>();
+}

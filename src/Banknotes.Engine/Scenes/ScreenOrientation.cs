@@ -1,0 +1,10 @@
+namespace Banknotes.Engine.Scenes;
+
+public enum ScreenOrientation
+{
+    Portrait,
+    PortraitUpsideDown,
+    LandscapeLeft,
+    LandscapeRight,
+    AutoRotation,
+}

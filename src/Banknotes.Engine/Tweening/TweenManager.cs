@@ -1,0 +1,97 @@
+namespace Banknotes.Engine.Tweening;
+
+/// <summary>Advances the world's top-level tweens once per frame, after routines.</summary>
+public sealed class TweenManager
+{
+    private readonly List<Tween> _active = new(256);
+    private readonly World? _world;
+
+    internal TweenManager(World? world) => _world = world;
+
+    public int ActiveCount => _active.Count;
+
+    internal void Attach(Tween t)
+    {
+        if (t.Manager == this && (_active.Contains(t) || t.Parent != null)) return;
+        t.Manager = this;
+        if (t.Parent == null) _active.Add(t);
+    }
+
+    internal void Detach(Tween t) => _active.Remove(t);
+
+    internal void Tick(float dt)
+    {
+        int count = _active.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var t = _active[i];
+            if (t.IsKilled) continue;
+            try { t.Tick(dt); }
+            catch (Exception e)
+            {
+                t.Kill(false);
+                _world?.ReportException(e, null);
+            }
+        }
+        int write = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (!t.IsKilled && t.Parent == null) _active[write++] = t;
+        }
+        _active.RemoveRange(write, _active.Count - write);
+    }
+
+    /// <summary>Kills the top-level tweens bound to the target; returns how many.</summary>
+    public int KillTarget(object target, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.IsKilled || !ReferenceEquals(t.Target, target)) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    /// <summary>Completes the top-level tweens bound to the target; returns how many.</summary>
+    public int CompleteTarget(object target)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.IsKilled || !ReferenceEquals(t.Target, target)) continue;
+            t.Complete();
+            n++;
+        }
+        return n;
+    }
+
+    public int KillById(string id, bool complete)
+    {
+        int n = 0;
+        for (int i = 0; i < _active.Count; i++)
+        {
+            var t = _active[i];
+            if (t.IsKilled || t.Id != id) continue;
+            t.Kill(complete);
+            n++;
+        }
+        return n;
+    }
+
+    public bool IsTweening(object target)
+    {
+        for (int i = 0; i < _active.Count; i++)
+            if (!_active[i].IsKilled && ReferenceEquals(_active[i].Target, target)) return true;
+        return false;
+    }
+
+    public void KillAll(bool complete = false)
+    {
+        for (int i = 0; i < _active.Count; i++) _active[i].Kill(complete);
+    }
+}

@@ -1,0 +1,184 @@
+using System.Text;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Rendering;
+
+namespace Banknotes.Engine.Ui;
+
+/// <summary>Text in the node's rectangle: size, weight, colour, alignment, wrapping and rich-text tags.</summary>
+public class Label : Graphic
+{
+    private string _text = "";
+    private float _fontSize = 40f;
+    private bool _bold;
+    private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    private bool _wrap = true;
+    private bool _richText = true;
+    private float _lineSpacing = 1f;
+    [NotCopied] private readonly List<TextRun> _runs = new();
+    [NotCopied] private readonly List<RichSpan> _spans = new();
+    [NotCopied] private bool _dirty = true;
+    [NotCopied] private float _laidOutWidth = -1f;
+    [NotCopied] private float _laidOutHeight;
+    [NotCopied] private float _contentWidth;
+    [NotCopied] private float _contentHeight;
+
+    public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; _dirty = true; } } }
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
+    public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _dirty = true; } } }
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _dirty = true; } } }
+    public bool WordWrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; } } }
+    public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; _dirty = true; } } }
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _dirty = true; } } }
+
+    public Label()
+    {
+        RaycastTarget = false;
+    }
+
+    /// <summary>The laid-out runs (laid out on demand for the current rectangle).</summary>
+    public IReadOnlyList<TextRun> Runs { get { EnsureLayout(); return _runs; } }
+
+    /// <summary>Width of the widest line and height of all lines at the current rectangle width.</summary>
+    public float PreferredWidth { get { EnsureLayout(); return _contentWidth; } }
+    public float PreferredHeight { get { EnsureLayout(); return _contentHeight; } }
+
+    /// <summary>The text without its tags.</summary>
+    public string PlainText => _richText ? Ui.RichText.Strip(_text) : _text;
+
+    private void EnsureLayout()
+    {
+        var size = Rect.Size;
+        if (!_dirty && size.X == _laidOutWidth && size.Y == _laidOutHeight) return;
+        _dirty = false;
+        _laidOutWidth = size.X;
+        _laidOutHeight = size.Y;
+        Layout(size.X, size.Y);
+    }
+
+    private void Layout(float width, float height)
+    {
+        _runs.Clear();
+        if (_richText) Ui.RichText.Parse(_text, _spans);
+        else { _spans.Clear(); if (_text.Length > 0) _spans.Add(new RichSpan(_text, null, false, null)); }
+
+        var fonts = World.Fonts;
+        var lineRuns = new List<(int Start, int End, float Width, float Height)>();
+        var sb = new StringBuilder();
+        float x = 0, lineMaxSize = 0;
+        int lineStart = 0;
+        float y = 0;
+        var pending = new List<(string Text, float X, float W, float Size, bool Bold, Color? Color)>();
+        string? runStyleKey = null;
+        float runX = 0, runSize = 0; bool runBold = false; Color? runColor = null;
+
+        void EndRun()
+        {
+            if (sb.Length == 0) return;
+            var s = sb.ToString();
+            pending.Add((s, runX, fonts.MeasureWidth(s, runSize, runBold), runSize, runBold, runColor));
+            sb.Clear();
+        }
+
+        void EndLine()
+        {
+            EndRun();
+            // Trailing spaces do not count toward alignment.
+            float lineWidth = 0;
+            for (int i = lineStart; i < pending.Count; i++)
+            {
+                var p = pending[i];
+                var trimmed = i == pending.Count - 1 ? p.Text.TrimEnd(' ') : p.Text;
+                float w = trimmed.Length == p.Text.Length ? p.W : fonts.MeasureWidth(trimmed, p.Size, p.Bold);
+                lineWidth = Math.Max(lineWidth, p.X + w);
+            }
+            float lh = fonts.LineHeight(lineMaxSize > 0 ? lineMaxSize : _fontSize) * _lineSpacing;
+            lineRuns.Add((lineStart, pending.Count, lineWidth, lh));
+            lineStart = pending.Count;
+            y += lh;
+            x = 0;
+            lineMaxSize = 0;
+            runStyleKey = null;
+        }
+
+        foreach (var span in _spans)
+        {
+            float size = span.Size ?? _fontSize;
+            bool bold = span.Bold || _bold;
+            var text = span.Text;
+            int i = 0;
+            while (i < text.Length)
+            {
+                char ch = text[i];
+                if (ch == '\n') { EndLine(); i++; continue; }
+                int j = i;
+                if (ch == ' ') while (j < text.Length && text[j] == ' ') j++;
+                else while (j < text.Length && text[j] != ' ' && text[j] != '\n') j++;
+                var token = text.AsSpan(i, j - i);
+                float w = fonts.MeasureWidth(token, size, bold);
+                bool isSpace = ch == ' ';
+                if (!isSpace && _wrap && x > 0 && x + w > width + 0.01f) EndLine();
+                if (isSpace && x == 0 && lineRuns.Count > 0 && lineStart == pending.Count && sb.Length == 0) { i = j; continue; }
+                string key = $"{size}|{bold}|{span.Color}";
+                if (key != runStyleKey)
+                {
+                    EndRun();
+                    runStyleKey = key;
+                    runX = x; runSize = size; runBold = bold; runColor = span.Color;
+                }
+                sb.Append(token);
+                x += w;
+                lineMaxSize = Math.Max(lineMaxSize, size);
+                i = j;
+            }
+        }
+        if (sb.Length > 0 || pending.Count > lineStart || lineRuns.Count == 0) EndLine();
+
+        _contentHeight = y;
+        _contentWidth = 0;
+        foreach (var l in lineRuns) _contentWidth = Math.Max(_contentWidth, l.Width);
+
+        var local = Rect.LocalRect;
+        int col = (int)_alignment % 3, row = (int)_alignment / 3;
+        float top = row switch
+        {
+            0 => local.Y,
+            1 => local.Y + (height - _contentHeight) / 2f,
+            _ => local.Y + height - _contentHeight,
+        };
+        float lineTop = top;
+        foreach (var (start, end, lw, lh) in lineRuns)
+        {
+            float left = col switch
+            {
+                0 => local.X,
+                1 => local.X + (width - lw) / 2f,
+                _ => local.X + width - lw,
+            };
+            for (int k = start; k < end; k++)
+            {
+                var p = pending[k];
+                float rh = fonts.LineHeight(p.Size) * _lineSpacing;
+                _runs.Add(new TextRun(p.Text, left + p.X, lineTop + (lh - rh), p.W, rh, p.Size, p.Bold, p.Color));
+            }
+            lineTop += lh;
+        }
+    }
+
+    protected internal override void Populate(DrawList list, in DrawContext context)
+    {
+        EnsureLayout();
+        float baseAlpha = Color.A * Tint.A * context.Alpha;
+        if (baseAlpha <= 0f) return;
+        for (int i = 0; i < _runs.Count; i++)
+        {
+            var r = _runs[i];
+            ref var c = ref list.Add(DrawCommandKind.Text);
+            context.Place(ref c, new RectF(r.X, r.Y, r.Width, r.Height));
+            c.Text = r.Text;
+            c.FontSize = r.FontSize * context.ScaleY;
+            c.Bold = r.Bold;
+            var own = DrawColor(context.Alpha);
+            c.Color = r.Color is { } rc ? (rc * Tint).WithAlpha(rc.A * own.A) : own;
+        }
+    }
+}
