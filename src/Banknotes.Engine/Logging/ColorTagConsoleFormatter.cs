@@ -1,3 +1,4 @@
+using Banknotes.Engine.Rendering;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;

@@ -1,3 +1,4 @@
+using Banknotes.Engine.Rendering;
 using System.Numerics;
 
 namespace Banknotes.Engine.Tweening;

@@ -1,3 +1,4 @@
+using Banknotes.Engine.Rendering;
 using System.Globalization;
 using System.Text;
 

@@ -1,3 +1,4 @@
+using Banknotes.Engine.Rendering;
 using System.Numerics;
 using Banknotes.Engine.Input;
 using Banknotes.Engine.Nodes;

@@ -1,3 +1,4 @@
+using Banknotes.Engine.Rendering;
 namespace Banknotes.Engine.Ui;
 
 /// <summary>A laid-out piece of a label: position of its top-left in the label's local space.</summary>

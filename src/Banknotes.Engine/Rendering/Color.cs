@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Banknotes.Engine;
+namespace Banknotes.Engine.Rendering;
 
 /// <summary>An RGBA colour with float channels in 0..1, so tweens can blend it without rounding.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)
