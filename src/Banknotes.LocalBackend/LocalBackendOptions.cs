@@ -36,6 +36,18 @@ public sealed class LocalBackendOptions
     public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
     public FaultInjectionOptions Faults { get; set; } = new();
+
+    /// <summary>
+    /// Binds the section "LocalBackend"; an empty SigningKey or GoogleWebClientId falls back to the game's
+    /// own "SignIn:SigningKey" and "GoogleWebClientId", so that both sides check the same tokens.
+    /// </summary>
+    public static LocalBackendOptions FromConfiguration(IConfiguration configuration)
+    {
+        var options = configuration.GetSection(SectionName).Get<LocalBackendOptions>() ?? new LocalBackendOptions();
+        if (string.IsNullOrEmpty(options.SigningKey)) options.SigningKey = configuration["SignIn:SigningKey"] ?? "";
+        if (string.IsNullOrEmpty(options.GoogleWebClientId)) options.GoogleWebClientId = configuration["GoogleWebClientId"] ?? "";
+        return options;
+    }
 }
 
 /// <summary>Faults for reliability tests of the client; all off by default.</summary>

@@ -11,7 +11,7 @@ var defaults = new JsonConfigurationSource
 };
 defaults.ResolveFileProvider();
 builder.Configuration.Sources.Insert(0, defaults);
-var options = builder.Configuration.GetSection(LocalBackendOptions.SectionName).Get<LocalBackendOptions>() ?? new LocalBackendOptions();
+var options = LocalBackendOptions.FromConfiguration(builder.Configuration);
 if (string.IsNullOrEmpty(builder.Configuration["urls"]))
     builder.WebHost.UseUrls($"http://{options.Host}:{(options.Port == 0 ? 5080 : options.Port)}");
 LocalBackendServer.AddServices(builder.Services, options, TimeProvider.System);

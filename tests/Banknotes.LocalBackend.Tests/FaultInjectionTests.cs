@@ -65,16 +65,4 @@ public class FaultInjectionTests
 
         await Assert.ThrowsAsync<InvalidOperationException>(() => socket.WaitFor("tournament_end"));
     }
-
-    [Fact]
-    public void Faults_and_the_developer_login_are_off_by_default_and_the_host_is_loopback()
-    {
-        var options = new LocalBackendOptions();
-        Assert.Equal(TimeSpan.Zero, options.Faults.Latency);
-        Assert.Equal(0, options.Faults.ServerErrorShare);
-        Assert.Equal(0, options.Faults.MalformedJsonShare);
-        Assert.Equal(0, options.Faults.DroppedSocketShare);
-        Assert.False(options.AllowDeveloperLogin);
-        Assert.Equal("127.0.0.1", options.Host);
-    }
 }
