@@ -28,7 +28,6 @@ internal static class SceneEndpoints
     private static IResult List(HttpContext http, World world, bool tutorial)
     {
         var count = Form.QueryInt(http.Request, "count", 2, 1, 10);
-        var (scenes, _) = world.GetScenes(http.Player(), tutorial, count);
-        return JsonApi.Ok(Documents.Scenes(scenes));
+        return JsonApi.Ok(Documents.Scenes(world.GetScenes(http.Player(), tutorial, count)));
     }
 }

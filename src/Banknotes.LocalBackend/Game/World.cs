@@ -159,7 +159,7 @@ internal sealed class World
 
     // ---- Scenes ----
 
-    public (IReadOnlyList<SceneView> Scenes, bool IsTutorialList) GetScenes(UserState user, bool tutorial, int count)
+    public IReadOnlyList<SceneView> GetScenes(UserState user, bool tutorial, int count)
     {
         lock (user.Gate)
         {
@@ -168,7 +168,7 @@ internal sealed class World
             {
                 for (var i = user.TutorialIndex; i < GameRules.Tutorial.Count && list.Count < count; i++)
                     list.Add(new SceneView(GameRules.Tutorial[i], i == user.TutorialIndex, null));
-                return (list, true);
+                return list;
             }
 
             // While the tutorial runs, the story is shown from its start as it will be played.
@@ -184,7 +184,7 @@ internal sealed class World
                 else if (n == 1) list.Add(new SceneView(scene, false, scene.Wait > TimeSpan.Zero ? Pending(startedAt + scene.Wait) : null));
                 else list.Add(new SceneView(scene, false, null));
             }
-            return (list, false);
+            return list;
         }
     }
 
