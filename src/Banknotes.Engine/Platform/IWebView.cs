@@ -1,27 +1,52 @@
 using Banknotes.Engine.Nodes;
-using Banknotes.Engine.Rendering;
 
 namespace Banknotes.Engine.Platform;
 
-/// <summary>An in-app web page drawn over a node's rectangle; clicks on it are forwarded to the page.</summary>
-public interface IWebView : IDisposable
+/// <summary>The kinds of change a web view reports while it loads a page.</summary>
+public enum WebViewLoadProgress
 {
-    bool IsInitialized { get; }
-    bool IsDisposed { get; }
-    /// <summary>Raised on the main thread once the view can load pages.</summary>
-    event Action? Initialized;
-    /// <summary>Raised on the main thread when the player clicks the page.</summary>
-    event Action? Clicked;
-    void LoadUrl(string url);
-    void GoBack();
-    /// <summary>The latest frame of the page, or null before the first.</summary>
-    Texture? Frame { get; }
-    /// <summary>The node whose rectangle the page covers.</summary>
-    Node? Placement { get; set; }
+    Started,
+    Updated,
+    Finished,
+    Failed,
 }
 
-/// <summary>Makes web views.</summary>
+/// <summary>
+/// An in-app web view drawn in the game's interface: a page shown where its node is, taking the
+/// pointer's clicks. Events are raised on the main thread.
+/// </summary>
+public interface IWebView : IDisposable
+{
+    /// <summary>The node the page is drawn over; place it like any other interface object.</summary>
+    Node Node { get; }
+
+    /// <summary>The view can load addresses.</summary>
+    bool IsInitialized { get; }
+
+    bool IsDisposed { get; }
+
+    /// <summary>While off, a click neither reaches the page nor raises <see cref="Clicked"/>.</summary>
+    bool ClickingEnabled { get; set; }
+
+    /// <summary>Draws the page natively over the game on platforms that can; nothing to do elsewhere.</summary>
+    bool Native2DMode { get; set; }
+
+    event Action? Initialized;
+    event Action? Clicked;
+    event Action<WebViewLoadProgress>? LoadProgressChanged;
+
+    /// <summary>Completes once the view is initialised (at once when it already is).</summary>
+    Task WaitUntilInitialized();
+
+    void LoadUrl(string url);
+
+    /// <summary>Goes back one page in the view's history.</summary>
+    void GoBack();
+}
+
+/// <summary>Makes web views with default settings.</summary>
 public interface IWebViewFactory
 {
+    /// <summary>A new view on a node of its own, stretched over its parent once placed.</summary>
     IWebView Create();
 }
