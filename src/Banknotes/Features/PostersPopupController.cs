@@ -1,0 +1,122 @@
+using Banknotes.Backend;
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Platform;
+using Banknotes.Engine.Threading;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Ui;
+using Banknotes.Gameplay;
+using R3;
+
+namespace Banknotes.Features;
+
+/// <summary>
+/// The content of "PosterPopup": counts down the poster's delay, then shows submit (opens the
+/// poster's link) and cancel. Either closes the popup and releases the poster's web view.
+/// </summary>
+public sealed class PostersPopupController : Behaviour
+{
+    private readonly PostersService _posterService;
+    private readonly IAnalytics _analytics;
+    private readonly IUrlOpener _urlOpener;
+
+    public Counter? _counter;
+    public Node? _buttonsContainer;
+    public Button? _buttonSubmit;
+    public Button? _buttonCancel;
+    public Popup? _popup;
+
+    private PopupPosterModel? _poster;
+    private IWebView? _webView;
+    private bool _started;
+
+    public PostersPopupController(PostersService posterService, IAnalytics analytics, IUrlOpener urlOpener)
+    {
+        _posterService = posterService;
+        _analytics = analytics;
+        _urlOpener = urlOpener;
+    }
+
+    /// <summary>The poster whose link submit opens: the latest that arrived.</summary>
+    public PopupPosterModel? Poster => _poster;
+
+    /// <summary>The web view shown in this popup; released when the popup closes by a button.</summary>
+    public void AttachWebView(IWebView view) => _webView = view;
+
+    protected override void OnEnable()
+    {
+        if (_started)
+            return;
+        _started = true;
+        _buttonsContainer?.SetActive(false);
+        // One handler each, acting on the latest poster: a poster that arrives again must not
+        // make one tap open its link twice.
+        _buttonSubmit?.OnClick.AddListener(Submit);
+        _buttonCancel?.OnClick.AddListener(Cancel);
+        _popup ??= GetBehaviourInParent<Popup>();
+        if (_counter != null)
+            _counter.OnComplete += ShowButtons;
+        _ = SubscribeAsync();
+    }
+
+    private async Task SubscribeAsync()
+    {
+        ReadOnlyReactiveProperty<PopupPosterModel?> property;
+        try
+        {
+            property = await _posterService.GetPosterPopupWithCache();
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        if (IsDestroyed)
+            return;
+        property
+            .Where(poster => poster != null && poster.Type == "interactive-advert")
+            .ObserveOnMainThread()
+            .Subscribe(poster =>
+            {
+                _poster = poster;
+                _counter?.Run(poster!.Delay);
+            })
+            .AddTo(this);
+    }
+
+    public void ShowButtons()
+    {
+        _counter?.Node.SetActive(false);
+        _buttonsContainer?.SetActive(true);
+    }
+
+    private void Submit()
+    {
+        var link = _poster?.Link;
+        if (link != null && PosterAddress.IsOpenableLink(link))
+            _urlOpener.Open(link);
+        _analytics.CustomEvent("adv_click", new Dictionary<string, object> { ["type"] = "rek_main" });
+        Close();
+    }
+
+    private void Cancel() => Close();
+
+    private void Close()
+    {
+        if (_webView is { IsDisposed: false })
+            _webView.Dispose();
+        _webView = null;
+        _popup?.Hide();
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_counter != null)
+            _counter.OnComplete -= ShowButtons;
+        _buttonSubmit?.OnClick.RemoveListener(Submit);
+        _buttonCancel?.OnClick.RemoveListener(Cancel);
+        // A popup closed any other way takes its view with it.
+        if (_webView is { IsDisposed: false })
+            _webView.Dispose();
+    }
+}
