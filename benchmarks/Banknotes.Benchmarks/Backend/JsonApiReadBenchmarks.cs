@@ -11,6 +11,8 @@ namespace Banknotes.Benchmarks.Backend;
 /// against System.Text.Json deserialising the same text into plain classes; the ratio is the figure.
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkDotNet.Configs.BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 public class JsonApiReadBenchmarks
 {
     private string _scenes = "";
@@ -38,7 +40,7 @@ public class JsonApiReadBenchmarks
     [BenchmarkCategory("scenes")]
     public int SceneList_JsonApiReader() => new GameScenesResponse().FromJson(_scenes).Data.Length;
 
-    [Benchmark]
+    [Benchmark(Baseline = true)]
     [BenchmarkCategory("participants")]
     public int Participants_PlainClasses() => JsonSerializer.Deserialize(_participants, PlainContext.Default.PlainDocument)!.Data!.Count;
 

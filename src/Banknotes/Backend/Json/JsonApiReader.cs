@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Collections.Concurrent;
 using System.Globalization;
+using System.Linq.Expressions;
 using System.Reflection;
 using System.Text.Json;
 using System.Text.Json.Serialization;
@@ -217,24 +218,25 @@ public static class JsonApiReader
                 rm.Type = ScalarText(t);
             }
 
-            if (resource.TryGetProperty("attributes", out var attributes) && attributes.ValueKind == JsonValueKind.Object)
+            if (resource.TryGetProperty("attributes"u8, out var attributes) && attributes.ValueKind == JsonValueKind.Object)
             {
-                foreach (var p in attributes.EnumerateObject())
+                // Looked up by the members' UTF-8 keys: no text is made for the names in the document.
+                foreach (var member in map.AttributeList)
                 {
-                    if (p.Value.ValueKind != JsonValueKind.Null && map.Attributes.TryGetValue(p.Name, out var member))
+                    if (attributes.TryGetProperty(member.Key, out var value) && value.ValueKind != JsonValueKind.Null)
                     {
-                        member.Set(model, ReadValue(p.Value, member.Type));
+                        member.Set(model, ReadValue(value, member.Type));
                     }
                 }
             }
 
-            if (map.Relationships.Count > 0 && resource.TryGetProperty("relationships", out var relationships)
+            if (map.Relationships.Count > 0 && resource.TryGetProperty("relationships"u8, out var relationships)
                 && relationships.ValueKind == JsonValueKind.Object)
             {
-                foreach (var p in relationships.EnumerateObject())
+                foreach (var member in map.RelationshipList)
                 {
-                    if (map.Relationships.TryGetValue(p.Name, out var member) && p.Value.ValueKind == JsonValueKind.Object
-                        && p.Value.TryGetProperty("data", out var linkage) && linkage.ValueKind != JsonValueKind.Null)
+                    if (relationships.TryGetProperty(member.Key, out var relationship) && relationship.ValueKind == JsonValueKind.Object
+                        && relationship.TryGetProperty("data"u8, out var linkage) && linkage.ValueKind != JsonValueKind.Null)
                     {
                         var value = ResolveLinkage(linkage, member.Type);
                         if (value != null)
@@ -343,11 +345,11 @@ public static class JsonApiReader
 
             var map = MapOf(type);
             var model = map.Create();
-            foreach (var p in value.EnumerateObject())
+            foreach (var member in map.PlainList)
             {
-                if (p.Value.ValueKind != JsonValueKind.Null && map.Plain.TryGetValue(p.Name, out var member))
+                if (value.TryGetProperty(member.Key, out var v) && v.ValueKind != JsonValueKind.Null)
                 {
-                    member.Set(model, ReadValue(p.Value, member.Type));
+                    member.Set(model, ReadValue(v, member.Type));
                 }
             }
 
@@ -487,12 +489,15 @@ public static class JsonApiReader
     internal sealed class TypeMap
     {
         private readonly Func<object> _create;
+        private Member[]? _attributeList;
+        private Member[]? _relationshipList;
+        private Member[]? _plainList;
 
         public TypeMap(Type type)
         {
             var ctor = type.GetConstructor(BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance, Type.EmptyTypes)
                 ?? throw new InvalidOperationException($"{type.Name} needs a constructor without arguments.");
-            _create = () => ctor.Invoke(null);
+            _create = Expression.Lambda<Func<object>>(Expression.Convert(Expression.New(ctor), typeof(object))).Compile();
             var isResource = IsResourceType(type);
             foreach (var property in type.GetProperties(BindingFlags.Public | BindingFlags.Instance))
             {
@@ -508,7 +513,7 @@ public static class JsonApiReader
                 }
 
                 var key = property.GetCustomAttribute<JsonPropertyNameAttribute>()?.Name ?? CamelCase(property.Name);
-                var member = new Member(property);
+                var member = new Member(property, key);
                 var relationship = IsResourceType(property.PropertyType) || ResourceElementType(property.PropertyType) != null;
                 if (isResource && relationship)
                 {
@@ -529,18 +534,41 @@ public static class JsonApiReader
 
         public Dictionary<string, Member> Plain { get; } = new(StringComparer.Ordinal);
 
+        public Member[] AttributeList => _attributeList ??= Attributes.Values.ToArray();
+
+        public Member[] RelationshipList => _relationshipList ??= Relationships.Values.ToArray();
+
+        public Member[] PlainList => _plainList ??= Plain.Values.ToArray();
+
         public object Create() => _create();
     }
 
-    internal sealed class Member(PropertyInfo property)
+    internal sealed class Member
     {
-        public Type Type { get; } = property.PropertyType;
+        private readonly Action<object, object> _set;
+
+        public Member(PropertyInfo property, string key)
+        {
+            Type = property.PropertyType;
+            Key = System.Text.Encoding.UTF8.GetBytes(key);
+            var target = Expression.Parameter(typeof(object));
+            var value = Expression.Parameter(typeof(object));
+            var assign = Expression.Assign(
+                Expression.Property(Expression.Convert(target, property.DeclaringType!), property),
+                Expression.Convert(value, property.PropertyType));
+            _set = Expression.Lambda<Action<object, object>>(assign, target, value).Compile();
+        }
+
+        public Type Type { get; }
+
+        /// <summary>The JSON key in UTF-8.</summary>
+        public byte[] Key { get; }
 
         public void Set(object target, object? value)
         {
             if (value != null)
             {
-                property.SetValue(target, value);
+                _set(target, value);
             }
         }
     }
