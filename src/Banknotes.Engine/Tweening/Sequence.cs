@@ -94,10 +94,13 @@ public sealed class Sequence : Tween
         for (int i = _children.Count - 1; i >= 0; i--)
         {
             var c = _children[i];
-            if (!c.HasStarted || c.IsKilled) continue;
-            c.ResetForLoop();
-            c.GotoTime(0f);
-            c.ResetForLoop();
+            if (c.HasStarted && !c.IsKilled) c.Rewind();
         }
+    }
+
+    internal override void Rewind()
+    {
+        OnLoopRestart();
+        base.Rewind();
     }
 }

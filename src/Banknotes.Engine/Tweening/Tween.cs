@@ -142,6 +142,9 @@ public abstract class Tween
             _lastLoop = loop;
             if (forward)
             {
+                // Finish the loop just left before starting the next, so nothing at its end is skipped.
+                int previous = loop - 1;
+                ApplyProgress(LoopType == LoopType.Yoyo && (previous & 1) == 1 ? 0f : 1f);
                 StepCompleteCallback?.Invoke();
                 if (LoopType == LoopType.Restart) OnLoopRestart();
             }
@@ -157,12 +160,13 @@ public abstract class Tween
         }
     }
 
-    // A sequence rewinding for another loop lets its children run again.
-    internal void ResetForLoop()
+    /// <summary>Puts a started tween back at its start without running callbacks (a sequence looping again).</summary>
+    internal virtual void Rewind()
     {
         IsComplete = false;
         _lastLoop = 0;
         _elapsed = 0f;
+        if (HasStarted) ApplyProgress(0f);
     }
 
     /// <summary>Reads start values; runs once, when the tween first plays after its delay.</summary>

@@ -8,7 +8,16 @@ public sealed class TweenManager
 
     internal TweenManager(World? world) => _world = world;
 
-    public int ActiveCount => _active.Count;
+    /// <summary>Top-level tweens still alive.</summary>
+    public int ActiveCount
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < _active.Count; i++) if (!_active[i].IsKilled) n++;
+            return n;
+        }
+    }
 
     internal void Attach(Tween t)
     {
