@@ -120,6 +120,8 @@ public sealed class World : IDisposable
         var previousWorld = _current;
         var previousContext = SynchronizationContext.Current;
         _current = this;
+        // Whichever thread runs the frames is the main thread.
+        MainThread.BindToCurrentThread();
         SynchronizationContext.SetSynchronizationContext(MainThread);
         try
         {
