@@ -2,6 +2,7 @@ using Banknotes.Backend.Http;
 using Banknotes.Backend.Realtime;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
+using Banknotes.Engine;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
@@ -60,7 +61,8 @@ public sealed class Installer
         services.TryAddSingleton(AppConstants.FromConfiguration(_configuration));
         services.TryAddSingleton(RealtimeConfiguration.FromConfiguration(_configuration));
         services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton(_ => new MainThread(SynchronizationContext.Current));
+        services.TryAddSingleton(sp => new MainThread(sp.GetService<World>()?.MainThread ?? SynchronizationContext.Current));
+        services.TryAddSingleton<ISceneReloader>(sp => new SceneManagerReloader(sp));
         services.TryAddSingleton<BackendAnalytics>();
         services.TryAddSingleton<HttpRequestHelper>();
         services.TryAddSingleton(sp => new PictureClient(new HttpRequestHelper(), sp.GetRequiredService<AppConstants>()));

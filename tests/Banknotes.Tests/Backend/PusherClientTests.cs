@@ -201,20 +201,20 @@ public sealed class PusherClientTests : IAsyncLifetime
     public async Task Focus_regained_after_a_loss_rebuilds_the_connection_once()
     {
         var (manager, _) = MakeManager();
-        await manager.OnApplicationFocus(false);
-        await manager.OnApplicationFocus(true);
+        await manager.HandleFocus(false);
+        await manager.HandleFocus(true);
         Assert.Null(manager._pusher);
 
         await manager.Init();
         await Eventually.True(() => manager._pusher!.State == ConnectionState.Connected, "connected");
         var first = manager._pusher!;
-        await manager.OnApplicationFocus(true);
+        await manager.HandleFocus(true);
         Assert.Same(first, manager._pusher);
 
-        await manager.OnApplicationFocus(false);
-        await manager.OnApplicationFocus(false);
-        var a = manager.OnApplicationFocus(true);
-        var b = manager.OnApplicationFocus(true);
+        await manager.HandleFocus(false);
+        await manager.HandleFocus(false);
+        var a = manager.HandleFocus(true);
+        var b = manager.HandleFocus(true);
         await Task.WhenAll(a, b);
         await Eventually.True(() => _server.Connections == 2 && manager._pusher!.State == ConnectionState.Connected, "reconnected");
         await Task.Delay(200);

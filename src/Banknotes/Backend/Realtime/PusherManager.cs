@@ -3,6 +3,7 @@ using System.Text.Json;
 using Banknotes.Backend.Json;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Signals;
+using Banknotes.Engine.Nodes;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
@@ -13,7 +14,7 @@ namespace Banknotes.Backend.Realtime;
 /// player's private channel, subscribes "private-client-{id}" and "tournament", and turns six server
 /// events into signals. Rebuilds the connection when the app regains focus after losing it.
 /// </summary>
-public sealed class PusherManager
+public sealed class PusherManager : Behaviour
 {
     public static readonly string ClientChannelPrefix = "private-client-";
     public static readonly string TournamentChannelName = "tournament";
@@ -117,8 +118,17 @@ public sealed class PusherManager
 
     public void OnTournamentChannelOnSubscribed(Channel sender) => _logger.LogInformation("{Tag}:tournament Subscribed", Tag);
 
+    /// <summary>Connects once the object starts (which must be after the login).</summary>
+    protected override void Start() => _ = Init();
+
+    protected override void OnApplicationFocus(bool hasFocus) => _ = HandleFocus(hasFocus);
+
+    protected override void OnDisable() => _ = Shutdown();
+
+    protected override void OnApplicationQuit() => _ = Shutdown();
+
     /// <summary>The app's focus changed: a loss is remembered; the next gain rebuilds the connection.</summary>
-    public async Task OnApplicationFocus(bool hasFocus)
+    public async Task HandleFocus(bool hasFocus)
     {
         if (!hasFocus)
         {
