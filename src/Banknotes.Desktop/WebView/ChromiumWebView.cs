@@ -41,7 +41,7 @@ public sealed class ChromiumWebView : IWebView
         surface.View = this;
         var (w, h) = ViewportFor(new Vector2(1000, 600));
         _tab.Open(w, h);
-        _frameLoop = Observable.EveryUpdate().Subscribe(_ => Pump());
+        _frameLoop = Observable.EveryUpdate(Node.World.FrameProvider).Subscribe(_ => Pump());
     }
 
     public Node Node { get; }

@@ -59,7 +59,7 @@ public sealed class PostersGiftsController : Behaviour
             return;
         property
             .Where(poster => poster != null && poster.Type == "banner")
-            .ObserveOnMainThread()
+            .ObserveOnMainThread(World)
             .Subscribe(poster =>
             {
                 if (_posterController == null)

@@ -75,7 +75,7 @@ public sealed class PostersPopupController : Behaviour
             return;
         property
             .Where(poster => poster != null && poster.Type == "interactive-advert")
-            .ObserveOnMainThread()
+            .ObserveOnMainThread(World)
             .Subscribe(poster =>
             {
                 _poster = poster;

@@ -75,7 +75,7 @@ public sealed class PostersPopupManagerController : Behaviour
             return;
         property
             .Where(poster => poster != null && poster.Type == "interactive-advert")
-            .ObserveOnMainThread()
+            .ObserveOnMainThread(World)
             .Subscribe(poster =>
             {
                 _popupShown = false;
