@@ -186,7 +186,9 @@ public sealed class RectTransform
     /// <summary>Converts a canvas point into this node's local space; false when the node is flattened.</summary>
     public bool TryCanvasToLocal(Vector2 canvasPoint, out Vector2 local)
     {
-        if (Matrix3x2.Invert(WorldMatrix, out var inv))
+        var m = WorldMatrix;
+        // A node turned edge-on (or scaled to nothing) covers no area.
+        if (MathF.Abs(m.GetDeterminant()) > 1e-4f && Matrix3x2.Invert(m, out var inv))
         {
             local = Vector2.Transform(canvasPoint, inv);
             return true;

@@ -17,6 +17,8 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     public Node? Content { get; set; }
     public bool Vertical { get; set; } = true;
     public bool Horizontal { get; set; }
+    /// <summary>Keep moving after the finger lets go.</summary>
+    public bool Inertia { get; set; } = true;
     /// <summary>Fraction of speed kept per second after release.</summary>
     public float DecelerationRate { get; set; } = 0.135f;
 
@@ -72,6 +74,7 @@ public sealed class ScrollView : Behaviour, IBeginDragHandler, IDragHandler, IEn
     protected override void Update()
     {
         if (_dragging || _velocity == 0f) return;
+        if (!Inertia) { _velocity = 0f; return; }
         ScrollOffset += _velocity * Time.DeltaTime;
         _velocity *= MathF.Pow(DecelerationRate, Time.DeltaTime);
         if (MathF.Abs(_velocity) < 1f || ScrollOffset <= 0f || ScrollOffset >= MaxOffset) _velocity = 0f;
