@@ -24,7 +24,6 @@ public sealed class PostersGiftsController : Behaviour
 
     private VerticalLayout? _parentLayoutGroup;
     private VerticalLayout? _outerLayoutGroup;
-    private bool _started;
 
     public PostersGiftsController(PostersService posterService, GameScenesService gameScenesService)
     {
@@ -32,11 +31,9 @@ public sealed class PostersGiftsController : Behaviour
         _gameScenesService = gameScenesService;
     }
 
-    protected override void OnEnable()
+    // Start, not OnEnable: a screen builder sets the fields after adding the behaviour to a live node.
+    protected override void Start()
     {
-        if (_started)
-            return;
-        _started = true;
         _parentLayoutGroup = Node.Parent?.GetBehaviour<VerticalLayout>();
         _outerLayoutGroup = Node.Parent?.Parent?.GetBehaviour<VerticalLayout>();
         if (_gameScenesService.CurrentGameScene.CurrentValue?.Scene?.Type != "game-scene")

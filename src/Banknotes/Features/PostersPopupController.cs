@@ -29,7 +29,6 @@ public sealed class PostersPopupController : Behaviour
 
     private PopupPosterModel? _poster;
     private IWebView? _webView;
-    private bool _started;
 
     public PostersPopupController(PostersService posterService, IAnalytics analytics, IUrlOpener urlOpener)
     {
@@ -44,11 +43,9 @@ public sealed class PostersPopupController : Behaviour
     /// <summary>The web view shown in this popup; released when the popup closes by a button.</summary>
     public void AttachWebView(IWebView view) => _webView = view;
 
-    protected override void OnEnable()
+    // Start, not OnEnable: a screen builder sets the fields after adding the behaviour to a live node.
+    protected override void Start()
     {
-        if (_started)
-            return;
-        _started = true;
         _buttonsContainer?.SetActive(false);
         // One handler each, acting on the latest poster: a poster that arrives again must not
         // make one tap open its link twice.

@@ -28,7 +28,6 @@ public sealed class PostersPopupManagerController : Behaviour
 
     private bool _posterRequested;
     private bool _popupShown;
-    private bool _started;
     private IWebView? _webView;
 
     public PostersPopupManagerController(PostersService posterService, GameScenesService gameScenesService)
@@ -40,11 +39,9 @@ public sealed class PostersPopupManagerController : Behaviour
     public bool PosterRequested => _posterRequested;
     public bool PopupShown => _popupShown;
 
-    protected override void OnEnable()
+    // Start, not OnEnable: a screen builder sets the fields after adding the behaviour to a live node.
+    protected override void Start()
     {
-        if (_started)
-            return;
-        _started = true;
         _gameScenesService.CurrentGameScene
             .Where(scene => scene != null)
             .Subscribe(OnScene)
