@@ -41,8 +41,7 @@ public sealed class ApiClientTests : IDisposable
         var request = _backend.Handler.Requests.Single();
         Assert.Equal("POST", request.Method);
         Assert.StartsWith("multipart/form-data; boundary=", request.ContentType);
-        Assert.True(request.Body.IndexOf("name=z", StringComparison.Ordinal) < request.Body.IndexOf("name=a", StringComparison.Ordinal));
-        Assert.Contains("last-first", request.Body);
+        Assert.Equal([("z", "last-first"), ("a", "second")], MultipartFields.Parse(request.Body));
         Assert.Equal("ref", request.Headers["Referrer"]);
     }
 

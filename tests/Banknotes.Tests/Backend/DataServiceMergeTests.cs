@@ -164,10 +164,7 @@ public sealed class DataServiceMergeTests : IDisposable
 
         var post = _backend.Handler.Requests.Single(r => r.Method == "POST");
         Assert.StartsWith("multipart/form-data", post.ContentType);
-        var count = post.Body.IndexOf("name=actions_count", StringComparison.Ordinal);
-        var stamp = post.Body.IndexOf("name=timestamp", StringComparison.Ordinal);
-        Assert.True(count >= 0 && stamp > count);
-        Assert.Contains("1893456000", post.Body);
+        Assert.Equal([("actions_count", "17"), ("timestamp", "1893456000")], MultipartFields.Parse(post.Body));
         Assert.Null(_backend.Get<BalanceService>()._data);
     }
 }

@@ -93,7 +93,7 @@ public sealed class ServiceRuleTests : IDisposable
 
         Assert.Equal(1, _backend.Handler.Count("GET", "/bonus-items/owned/"));
         var post = _backend.Handler.Requests.Single(r => r.Method == "POST");
-        Assert.True(post.Body.IndexOf("name=card_number", StringComparison.Ordinal) < post.Body.IndexOf("name=timestamp", StringComparison.Ordinal));
+        Assert.Equal([("card_number", "1"), ("timestamp", "1893456000")], MultipartFields.Parse(post.Body));
         var patch = _backend.Handler.Requests.Single(r => r.Method == "PATCH");
         Assert.Equal("received=1&timestamp=1893456000", patch.Body);
         Assert.Equal(["event:button_bonus_receive"], _analytics.Reports);
@@ -197,7 +197,7 @@ public sealed class ServiceRuleTests : IDisposable
         Assert.Equal(ulong.MaxValue, list.Data[0].Amount);
         Assert.Equal(10m, balance._data!.Wallet!.Balance);
         var body = _backend.Handler.Requests.Single(r => r.Method == "POST").Body;
-        Assert.True(body.IndexOf("name=level", StringComparison.Ordinal) < body.IndexOf("name=timestamp", StringComparison.Ordinal));
+        Assert.Equal([("level", "1"), ("timestamp", "1893456000")], MultipartFields.Parse(body));
     }
 
     [Fact]

@@ -112,7 +112,11 @@ public sealed class HttpRequestHelper : IDisposable
         var multipart = new MultipartFormDataContent();
         foreach (var (name, value) in form)
         {
-            multipart.Add(new StringContent(value ?? "", Encoding.UTF8), name);
+            // Quoted names, as browsers write them; some servers refuse bare ones.
+            var part = new StringContent(value ?? "", Encoding.UTF8);
+            part.Headers.ContentType = null;
+            part.Headers.ContentDisposition = new ContentDispositionHeaderValue("form-data") { Name = "\"" + name + "\"" };
+            multipart.Add(part);
         }
 
         return multipart;
