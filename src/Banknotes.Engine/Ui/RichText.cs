@@ -31,25 +31,23 @@ public static class RichText
         int i = 0;
         while (i < text.Length)
         {
-            if (text[i] == '<' && TryTag(text, i, out int end, out var name, out var value, out bool closing))
+            int tagLength = text[i] == '<' ? TagLengthAt(text, i) : 0;
+            if (tagLength > 0)
             {
-                bool known = true;
+                // The text before the tag keeps the style it was written in.
+                Flush();
+                TryTag(text, i, out _, out var name, out var value, out bool closing);
                 switch (name)
                 {
                     case "color" when closing: if (colors.Count > 0) colors.RemoveAt(colors.Count - 1); break;
-                    case "color" when TryColor(value, out var c): colors.Add(c); break;
+                    case "color": TryColor(value, out var c); colors.Add(c); break;
                     case "b" when closing: if (bold > 0) bold--; break;
-                    case "b" when value.Length == 0: bold++; break;
+                    case "b": bold++; break;
                     case "size" when closing: if (sizes.Count > 0) sizes.RemoveAt(sizes.Count - 1); break;
-                    case "size" when float.TryParse(value.TrimEnd('p', 'x'), NumberStyles.Float, CultureInfo.InvariantCulture, out var s): sizes.Add(s); break;
-                    default: known = false; break;
+                    case "size": sizes.Add(float.Parse(value.TrimEnd('p', 'x'), NumberStyles.Float, CultureInfo.InvariantCulture)); break;
                 }
-                if (known)
-                {
-                    Flush();
-                    i = end + 1;
-                    continue;
-                }
+                i += tagLength;
+                continue;
             }
             sb.Append(text[i]);
             i++;

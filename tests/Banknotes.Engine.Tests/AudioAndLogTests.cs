@@ -1,0 +1,77 @@
+using Banknotes.Engine.Audio;
+using Banknotes.Engine.Logging;
+
+namespace Banknotes.Engine.Tests;
+
+public class AudioAndLogTests
+{
+    [Fact]
+    public void Mixer_groups_start_at_their_normal_levels_and_speak_decibels()
+    {
+        var mixer = new AudioMixer();
+        Assert.True(mixer.GetFloat("FX", out var fx) && fx == 0f);
+        Assert.True(mixer.GetFloat("Voice", out var voice) && voice == 0f);
+        Assert.True(mixer.GetFloat("Music", out var music) && music == -12f);
+        Assert.Equal(0.2512f, mixer.LinearVolume("Music"), 3);
+        mixer.SetFloat("Music", -80f);
+        Assert.Equal(0f, mixer.LinearVolume("Music"));
+        Assert.False(mixer.SetFloat("Ambient", 0f));
+    }
+
+    private sealed class CountingDevice : IAudioDevice
+    {
+        public readonly List<(string, float)> Played = new();
+        public bool IsAvailable => true;
+        public AudioClip LoadClip(string name, ReadOnlySpan<byte> encoded) => new SilentAudioDevice().LoadClip(name, encoded);
+        public void PlayOneShot(AudioClip clip, float volume) => Played.Add((clip.Name, volume));
+        public IAudioVoice Play(AudioClip clip, float volume, bool loop) => throw new NotSupportedException();
+    }
+
+    [Fact]
+    public void Sound_bank_plays_by_name_through_its_group_and_honours_the_mute()
+    {
+        var device = new CountingDevice();
+        var mixer = new AudioMixer();
+        var bank = new SoundBank(device, mixer);
+        bank.Register("General", "shelest", device.LoadClip("shelest", Array.Empty<byte>()));
+        Assert.True(bank.Play("General", "shelest"));
+        Assert.False(bank.Play("General", "nope"));
+        bank.Muted = true;
+        bank.Play("General", "shelest");
+        bank.Muted = false;
+        mixer.SetFloat("FX", -80f);
+        bank.Play("General", "shelest");
+        Assert.Equal(new[] { ("shelest", 1f) }, device.Played);
+    }
+
+    [Fact]
+    public void Silent_voices_last_as_long_as_their_clip()
+    {
+        // 1 s of 8 kHz mono 8-bit PCM.
+        var wav = new byte[44 + 8000];
+        "RIFF"u8.CopyTo(wav); "WAVEfmt "u8.CopyTo(wav.AsSpan(8));
+        BitConverter.GetBytes(16).CopyTo(wav, 16);
+        BitConverter.GetBytes((short)1).CopyTo(wav, 20); BitConverter.GetBytes((short)1).CopyTo(wav, 22);
+        BitConverter.GetBytes(8000).CopyTo(wav, 24); BitConverter.GetBytes(8000).CopyTo(wav, 28);
+        "data"u8.CopyTo(wav.AsSpan(36)); BitConverter.GetBytes(8000).CopyTo(wav, 40);
+        double now = 0;
+        var device = new SilentAudioDevice { Clock = () => now };
+        var clip = device.LoadClip("theme", wav);
+        Assert.Equal(1f, clip.Duration, 4);
+        var voice = device.Play(clip, 1f, loop: false);
+        now = 0.9;
+        Assert.True(voice.IsPlaying);
+        now = 1.1;
+        Assert.False(voice.IsPlaying);
+    }
+
+    [Theory]
+    [InlineData("<color=#5cc3ff>App</color>: Start", true, "\u001b[38;2;92;195;255mApp\u001b[0m: Start")]
+    [InlineData("<color=#5cc3ff>App</color>: Start", false, "App: Start")]
+    [InlineData("<color=#5e2feb>Pusher</color> <color=#zz>x</color>", false, "Pusher <color=#zz>x</color>")]
+    [InlineData("plain <b>text</b>", true, "plain <b>text</b>")]
+    public void Console_shows_colour_tags_as_terminal_colours(string message, bool colors, string expected)
+    {
+        Assert.Equal(expected, ColorTagConsoleFormatter.Render(message, colors));
+    }
+}
