@@ -17,6 +17,7 @@ public sealed class Painter
     private readonly Vector2[] _points = new Vector2[MaxContour];
     private readonly Vector2[] _normals = new Vector2[MaxContour];
     private readonly float[] _localY = new float[MaxContour];
+    private readonly float[] _localX = new float[MaxContour];
     private readonly float[][] _cos = new float[MaxCornerSegments + 1][];
     private readonly float[][] _sin = new float[MaxCornerSegments + 1][];
     private uint _whiteTexture;
@@ -44,20 +45,28 @@ public sealed class Painter
     /// filled with a vertical gradient (top colour to bottom colour).
     /// </summary>
     public void FillRoundedRect(in Matrix3x2 transform, float x, float y, float w, float h, float radius,
-        Color top, Color bottom)
+        Color top, Color bottom) =>
+        FillRoundedRect(transform, x, y, w, h, radius, top, bottom, _whiteTexture, new Rectangle(0.5f, 0.5f, 0f, 0f));
+
+    /// <summary>
+    /// A rounded rectangle showing the part <paramref name="uv"/> (0..1) of a texture, tinted by the gradient.
+    /// </summary>
+    public void FillRoundedRect(in Matrix3x2 transform, float x, float y, float w, float h, float radius,
+        Color top, Color bottom, uint textureId, Rectangle uv)
     {
-        if (w <= 0 || h <= 0 || (top.A == 0 && bottom.A == 0))
+        if (w <= 0 || h <= 0 || (top.A == 0 && bottom.A == 0) || textureId == 0)
             return;
         var count = BuildContour(transform, x, y, w, h, radius, 0f);
         var centre = Vector2.Transform(new Vector2(x + w / 2f, y + h / 2f), transform);
         var centreColor = Lerp(top, bottom, 0.5f);
         var feather = FeatherWidth(transform);
+        var textured = textureId != _whiteTexture;
 
         Rlgl.CheckRenderBatchLimit(count * 6 + 8);
-        Rlgl.SetTexture(_whiteTexture);
+        Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.TexCoord2f(uv.X + uv.Width / 2f, uv.Y + uv.Height / 2f);
         // Fan from the centre, two triangles per quad: (c, p[i], p[i+1]) and (c, p[i+1], p[i+2]).
         for (var i = 0; i < count; i += 2)
         {
@@ -65,10 +74,11 @@ public sealed class Painter
             var b = (i + 1) % count;
             // An odd contour closes with a degenerate second triangle rather than overlapping the first.
             var c = i + 2 <= count ? (i + 2) % count : b;
+            if (textured) Rlgl.TexCoord2f(uv.X + uv.Width / 2f, uv.Y + uv.Height / 2f);
             Vertex(centre, centreColor);
-            Vertex(_points[a], GradientAt(a, y, h, top, bottom));
-            Vertex(_points[b], GradientAt(b, y, h, top, bottom));
-            Vertex(_points[c], GradientAt(c, y, h, top, bottom));
+            ContourVertex(a, x, y, w, h, top, bottom, textured, uv);
+            ContourVertex(b, x, y, w, h, top, bottom, textured, uv);
+            ContourVertex(c, x, y, w, h, top, bottom, textured, uv);
         }
         // Feather ring: from full colour on the contour to transparent one pixel outside it.
         for (var i = 0; i < count; i++)
@@ -76,13 +86,105 @@ public sealed class Painter
             var j = (i + 1) % count;
             var ci = GradientAt(i, y, h, top, bottom);
             var cj = GradientAt(j, y, h, top, bottom);
+            if (textured) TexCoordAt(i, x, y, w, h, uv);
             Vertex(_points[i], ci);
             Vertex(_points[i] + _normals[i] * feather, Transparent(ci));
+            if (textured) TexCoordAt(j, x, y, w, h, uv);
             Vertex(_points[j] + _normals[j] * feather, Transparent(cj));
             Vertex(_points[j], cj);
         }
         Rlgl.End();
     }
+
+    /// <summary>
+    /// A pie of the rectangle from the top centre, <paramref name="amount"/> (0..1) of a full turn, for radial
+    /// fills; textured when a texture is given.
+    /// </summary>
+    public void FillRadial(in Matrix3x2 transform, float x, float y, float w, float h, float amount, bool clockwise,
+        Color color, uint textureId, Rectangle uv)
+    {
+        amount = Math.Clamp(amount, 0f, 1f);
+        if (w <= 0 || h <= 0 || amount <= 0 || color.A == 0)
+            return;
+        if (textureId == 0)
+            textureId = _whiteTexture;
+        var textured = textureId != _whiteTexture;
+        var cx = x + w / 2f;
+        var cy = y + h / 2f;
+        // Boundary points: the start at the top centre, every corner passed, and the end.
+        Span<Vector2> local = stackalloc Vector2[7];
+        var n = 0;
+        local[n++] = new Vector2(cx, y);
+        var sweep = amount * MathF.PI * 2f;
+        // Corner angles measured clockwise from straight up.
+        Span<float> cornerAngles = stackalloc float[4];
+        var a0 = MathF.Atan2(w / 2f, h / 2f);
+        cornerAngles[0] = a0;                      // top-right
+        cornerAngles[1] = MathF.PI - a0;           // bottom-right
+        cornerAngles[2] = MathF.PI + a0;           // bottom-left
+        cornerAngles[3] = 2f * MathF.PI - a0;      // top-left
+        for (var k = 0; k < 4; k++)
+        {
+            var index = clockwise ? k : 3 - k;
+            var angle = clockwise ? cornerAngles[index] : 2f * MathF.PI - cornerAngles[index];
+            if (angle >= sweep)
+                break;
+            local[n++] = index switch
+            {
+                0 => new Vector2(x + w, y),
+                1 => new Vector2(x + w, y + h),
+                2 => new Vector2(x, y + h),
+                _ => new Vector2(x, y),
+            };
+        }
+        local[n++] = RayToEdge(cx, cy, w / 2f, h / 2f, clockwise ? sweep : -sweep);
+
+        Rlgl.CheckRenderBatchLimit(n * 4 + 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        var centre = new Vector2(cx, cy);
+        for (var i = 0; i + 1 < n; i++)
+        {
+            LocalVertex(transform, centre, x, y, w, h, textured, uv);
+            LocalVertex(transform, local[i], x, y, w, h, textured, uv);
+            LocalVertex(transform, local[i + 1], x, y, w, h, textured, uv);
+            LocalVertex(transform, local[i + 1], x, y, w, h, textured, uv);
+        }
+        Rlgl.End();
+    }
+
+    private static Vector2 RayToEdge(float cx, float cy, float hw, float hh, float angle)
+    {
+        var dx = MathF.Sin(angle);
+        var dy = -MathF.Cos(angle);
+        var tx = MathF.Abs(dx) < 1e-6f ? float.MaxValue : hw / MathF.Abs(dx);
+        var ty = MathF.Abs(dy) < 1e-6f ? float.MaxValue : hh / MathF.Abs(dy);
+        var t = MathF.Min(tx, ty);
+        return new Vector2(cx + dx * t, cy + dy * t);
+    }
+
+    private static void LocalVertex(in Matrix3x2 transform, Vector2 p, float x, float y, float w, float h, bool textured,
+        Rectangle uv)
+    {
+        if (textured)
+            Rlgl.TexCoord2f(uv.X + (p.X - x) / w * uv.Width, uv.Y + (p.Y - y) / h * uv.Height);
+        var q = Vector2.Transform(p, transform);
+        Rlgl.Vertex2f(q.X, q.Y);
+    }
+
+    private void ContourVertex(int i, float x, float y, float w, float h, Color top, Color bottom, bool textured, Rectangle uv)
+    {
+        if (textured)
+            TexCoordAt(i, x, y, w, h, uv);
+        Vertex(_points[i], GradientAt(i, y, h, top, bottom));
+    }
+
+    private void TexCoordAt(int i, float x, float y, float w, float h, Rectangle uv) =>
+        Rlgl.TexCoord2f(uv.X + Math.Clamp((_localX[i] - x) / w, 0f, 1f) * uv.Width,
+            uv.Y + Math.Clamp((_localY[i] - y) / h, 0f, 1f) * uv.Height);
 
     /// <summary>An outline of <paramref name="width"/> units drawn inside the rounded rectangle's edge.</summary>
     public void StrokeRoundedRect(in Matrix3x2 transform, float x, float y, float w, float h, float radius,
@@ -151,38 +253,6 @@ public sealed class Painter
         Rlgl.End();
     }
 
-    /// <summary>
-    /// A filled convex polygon fan around <paramref name="centre"/> with a vertical gradient; used for discs and
-    /// pie fills (radial fill amount). Angles in radians, clockwise from the top.
-    /// </summary>
-    public void FillArc(in Matrix3x2 transform, Vector2 centre, float radiusX, float radiusY, float startAngle,
-        float sweep, Color color)
-    {
-        if (radiusX <= 0 || radiusY <= 0 || sweep == 0 || color.A == 0)
-            return;
-        var scale = MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
-        var segments = Math.Clamp((int)MathF.Ceiling(MathF.Abs(sweep) * MathF.Max(radiusX, radiusY) * scale / 6f), 3, 128);
-        var c = Vector2.Transform(centre, transform);
-        Rlgl.CheckRenderBatchLimit(segments * 4 + 4);
-        Rlgl.SetTexture(_whiteTexture);
-        Rlgl.Begin(DrawMode.Quads);
-        Rlgl.Normal3f(0, 0, 1);
-        Rlgl.TexCoord2f(0.5f, 0.5f);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        for (var i = 0; i < segments; i++)
-        {
-            var a0 = startAngle + sweep * i / segments;
-            var a1 = startAngle + sweep * (i + 1) / segments;
-            var p0 = Vector2.Transform(centre + new Vector2(MathF.Sin(a0) * radiusX, -MathF.Cos(a0) * radiusY), transform);
-            var p1 = Vector2.Transform(centre + new Vector2(MathF.Sin(a1) * radiusX, -MathF.Cos(a1) * radiusY), transform);
-            Rlgl.Vertex2f(c.X, c.Y);
-            Rlgl.Vertex2f(p0.X, p0.Y);
-            Rlgl.Vertex2f(p1.X, p1.Y);
-            Rlgl.Vertex2f(p1.X, p1.Y);
-        }
-        Rlgl.End();
-    }
-
     // Canvas units per render-texture pixel is 1; the feather is one pixel whatever the node's scale.
     private static float FeatherWidth(in Matrix3x2 transform) => 1.0f;
 
@@ -222,6 +292,7 @@ public sealed class Painter
             var d = CornerDirection(q);
             _points[count] = Vector2.Transform(new Vector2(cx, cy), transform);
             _localY[count] = cy;
+            _localX[count] = cx;
             _normals[count] = Normal(transform, d * 1.41421356f);
             count++;
             return;
@@ -231,6 +302,7 @@ public sealed class Painter
             var dir = ArcDirection(q, _cos[n][k], _sin[n][k]);
             _points[count] = Vector2.Transform(new Vector2(cx + dir.X * r, cy + dir.Y * r), transform);
             _localY[count] = cy + dir.Y * r;
+            _localX[count] = cx + dir.X * r;
             _normals[count] = Normal(transform, dir);
             count++;
         }

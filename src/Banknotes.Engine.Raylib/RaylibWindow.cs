@@ -19,7 +19,7 @@ public sealed class RaylibWindow : IDisposable
 
     private readonly HostOptions _options;
     private readonly ILogger _logger;
-    private readonly List<Scissor> _scissors = new();
+    private bool _clipped;
     private RenderTexture2D _canvas;
     private bool _open;
 
@@ -39,8 +39,9 @@ public sealed class RaylibWindow : IDisposable
     public GpuResources Resources { get; }
     public ShaderLibrary Shaders { get; }
     public AudioDevice Audio { get; }
-    public FontFace Regular { get; private set; } = null!;
-    public FontFace Bold { get; private set; } = null!;
+    /// <summary>The faces; null until <see cref="Open"/>.</summary>
+    public FontFace? Regular { get; private set; }
+    public FontFace? Bold { get; private set; }
     public Color Background { get; }
     public int CanvasWidth => (int)Letterbox.DefaultCanvasWidth;
     public int CanvasHeight => (int)Letterbox.DefaultCanvasHeight;
@@ -99,46 +100,32 @@ public sealed class RaylibWindow : IDisposable
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
     }
 
-    /// <summary>Clips what follows to a canvas rectangle, inside any clip already pushed.</summary>
-    public void PushScissor(float x, float y, float w, float h)
-    {
-        var next = new Scissor(x, y, x + w, y + h);
-        if (_scissors.Count > 0)
-            next = next.Intersect(_scissors[^1]);
-        _scissors.Add(next);
-        ApplyScissor(next);
-    }
-
-    public void PopScissor()
-    {
-        if (_scissors.Count == 0)
-            return;
-        _scissors.RemoveAt(_scissors.Count - 1);
-        if (_scissors.Count > 0)
-            ApplyScissor(_scissors[^1]);
-        else
-        {
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableScissorTest();
-        }
-    }
-
-    private void ApplyScissor(Scissor s)
+    /// <summary>Clips what follows to a canvas rectangle.</summary>
+    public void SetClip(float x, float y, float w, float h)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableScissorTest();
-        var x = (int)MathF.Floor(s.Left);
-        var y = (int)MathF.Floor(s.Top);
-        var w = Math.Max((int)MathF.Ceiling(s.Right) - x, 0);
-        var h = Math.Max((int)MathF.Ceiling(s.Bottom) - y, 0);
+        var left = (int)MathF.Floor(x);
+        var top = (int)MathF.Floor(y);
+        var width = Math.Max((int)MathF.Ceiling(x + w) - left, 0);
+        var height = Math.Max((int)MathF.Ceiling(y + h) - top, 0);
         // The canvas is drawn y-down into a framebuffer whose rows start at the bottom.
-        Rlgl.Scissor(x, CanvasHeight - (y + h), w, h);
+        Rlgl.Scissor(left, CanvasHeight - (top + height), width, height);
+        _clipped = true;
+    }
+
+    public void ClearClip()
+    {
+        if (!_clipped)
+            return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+        _clipped = false;
     }
 
     public void EndCanvas()
     {
-        while (_scissors.Count > 0)
-            PopScissor();
+        ClearClip();
         Shaders.End();
         Rl.EndBlendMode();
         Rl.EndTextureMode();
@@ -200,11 +187,5 @@ public sealed class RaylibWindow : IDisposable
         Rl.UnloadRenderTexture(_canvas);
         Audio.Dispose();
         Rl.CloseWindow();
-    }
-
-    private readonly record struct Scissor(float Left, float Top, float Right, float Bottom)
-    {
-        public Scissor Intersect(Scissor o) => new(MathF.Max(Left, o.Left), MathF.Max(Top, o.Top),
-            MathF.Min(Right, o.Right), MathF.Min(Bottom, o.Bottom));
     }
 }
