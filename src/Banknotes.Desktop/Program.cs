@@ -1,4 +1,6 @@
 using Banknotes.Desktop.Scaffold;
+using Banknotes.Engine;
+using Banknotes.Engine.Logging;
 using Banknotes.Engine.Raylib;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
@@ -19,10 +21,10 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true));
         using var services = new ServiceCollection()
-            .AddSingleton(loggerFactory)
+            .AddLogging(b => b.AddColorTagConsole())
             .AddRaylibHost(options)
+            .AddBanknotesEngine()
             .BuildServiceProvider();
         var host = new RaylibHost(services, ScaffoldScene.Name,
             scenes => scenes.Register(ScaffoldScene.Name, ScaffoldScene.Build));

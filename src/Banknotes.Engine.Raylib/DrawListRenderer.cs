@@ -1,7 +1,8 @@
 using System.Numerics;
 using Banknotes.Engine.Rendering;
 using Raylib_cs;
-using EngineColor = Banknotes.Engine.Color;
+using EngineColor = Banknotes.Engine.Rendering.Color;
+using Material = Banknotes.Engine.Rendering.Material;
 
 namespace Banknotes.Engine.Raylib;
 

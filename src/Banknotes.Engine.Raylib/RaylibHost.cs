@@ -1,3 +1,4 @@
+using Banknotes.Engine.Audio;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
 using Microsoft.Extensions.DependencyInjection;
@@ -10,7 +11,7 @@ namespace Banknotes.Engine.Raylib;
 /// <summary>
 /// Runs the game in the window: one <see cref="World"/> over the container, stepped once per frame in the
 /// engine's order (input, Update, routines and timers, tweens, main-thread queue), then drawn into the
-/// letterboxed canvas. Register the host's services with <see cref="HostServiceCollectionExtensions.AddRaylibHost"/>.
+/// letterboxed canvas. The container needs AddBanknotesEngine and <see cref="HostServiceCollectionExtensions.AddRaylibHost"/>.
 /// </summary>
 public sealed class RaylibHost
 {
@@ -52,10 +53,8 @@ public sealed class RaylibHost
         _window.Open();
         try
         {
-            using var world = new World(_services, new WorldOptions
-            {
-                CanvasSize = new System.Numerics.Vector2(_window.CanvasWidth, _window.CanvasHeight),
-            });
+            // Resolved only now: the world's fonts, textures and sound need the open window.
+            var world = _services.GetRequiredService<World>();
             World = world;
             _registerScenes?.Invoke(world.Scenes);
             world.Scenes.Load(_rootScene);
@@ -66,6 +65,8 @@ public sealed class RaylibHost
         finally
         {
             World = null;
+            // Sounds must be freed while the audio device is still open.
+            (_services.GetService<IAudioDevice>() as IDisposable)?.Dispose();
             _window.Dispose();
         }
     }
@@ -74,6 +75,7 @@ public sealed class RaylibHost
     {
         var renderer = new DrawListRenderer(_window);
         var input = new WindowInput();
+        var audio = _services.GetService<IAudioDevice>() as RaylibAudioDevice;
         var start = Rl.GetTime();
         while (!_window.ShouldClose)
         {
@@ -82,6 +84,7 @@ public sealed class RaylibHost
             if (input.FocusChanged is { } focused)
                 world.NotifyFocus(focused);
             world.Step(dt);
+            audio?.Update();
 
             world.Draw(_drawList);
             _window.BeginCanvas();

@@ -30,7 +30,6 @@ public sealed class RaylibWindow : IDisposable
         Painter = new Painter();
         Resources = new GpuResources(logger);
         Shaders = new ShaderLibrary(logger);
-        Audio = new AudioDevice(logger);
         Background = new Color((byte)(options.BackgroundRgb >> 16), (byte)(options.BackgroundRgb >> 8),
             (byte)options.BackgroundRgb, (byte)255);
     }
@@ -38,7 +37,8 @@ public sealed class RaylibWindow : IDisposable
     public Painter Painter { get; }
     public GpuResources Resources { get; }
     public ShaderLibrary Shaders { get; }
-    public AudioDevice Audio { get; }
+    /// <summary>True once <see cref="Open"/> found a sound device.</summary>
+    public bool HasAudio { get; private set; }
     /// <summary>The faces; null until <see cref="Open"/>.</summary>
     public FontFace? Regular { get; private set; }
     public FontFace? Bold { get; private set; }
@@ -73,7 +73,7 @@ public sealed class RaylibWindow : IDisposable
 
         Regular = LoadFace(_options.FontPath, "DejaVu Sans");
         Bold = LoadFace(_options.BoldFontPath, "DejaVu Sans:bold");
-        Audio.Open();
+        HasAudio = RaylibAudioDevice.TryOpen();
     }
 
     private FontFace LoadFace(string? configured, string pattern)
@@ -185,7 +185,8 @@ public sealed class RaylibWindow : IDisposable
         Regular?.Dispose();
         Bold?.Dispose();
         Rl.UnloadRenderTexture(_canvas);
-        Audio.Dispose();
+        if (HasAudio)
+            Rl.CloseAudioDevice();
         Rl.CloseWindow();
     }
 }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using Banknotes.Engine;
+using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;

@@ -41,8 +41,11 @@ public static class TestScenes
         if (i >= 0 && i + 1 < args.Length)
             scene = args[i + 1];
         var options = new HostOptions().ApplyCommandLine(args);
-        using var loggerFactory = LoggerFactory.Create(b => b.AddSimpleConsole(o => o.SingleLine = true));
-        using var services = new ServiceCollection().AddSingleton(loggerFactory).AddRaylibHost(options).BuildServiceProvider();
+        using var services = new ServiceCollection()
+            .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
+            .AddRaylibHost(options)
+            .AddBanknotesEngine()
+            .BuildServiceProvider();
         var host = new RaylibHost(services, scene, scenes => scenes.Register(RenderCheck, BuildRenderCheck));
         return host.Run();
     }
