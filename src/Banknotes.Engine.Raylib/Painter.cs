@@ -354,13 +354,16 @@ public sealed class Painter
     }
 
     private Color GradientAt(int index, float y, float h, Color top, Color bottom) =>
-        top.Equals(bottom) ? top : Lerp(top, bottom, Math.Clamp((_localY[index] - y) / h, 0f, 1f));
+        Same(top, bottom) ? top : Lerp(top, bottom, Math.Clamp((_localY[index] - y) / h, 0f, 1f));
 
     private static Color Lerp(Color a, Color b, float t) => new(
         (byte)(a.R + (b.R - a.R) * t + 0.5f),
         (byte)(a.G + (b.G - a.G) * t + 0.5f),
         (byte)(a.B + (b.B - a.B) * t + 0.5f),
         (byte)(a.A + (b.A - a.A) * t + 0.5f));
+
+    // Raylib's Color has no typed Equals; the object one would box on every vertex.
+    private static bool Same(Color a, Color b) => a.R == b.R && a.G == b.G && a.B == b.B && a.A == b.A;
 
     private static Color Transparent(Color c) => new(c.R, c.G, c.B, (byte)0);
 

@@ -57,8 +57,8 @@ public static class DrawBenchmark
                           $"canvas 1080x1920, window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {blocks}x{frames} frames per side");
         Console.WriteLine($"  bare raylib loop   median {bareMedian:F3} ms/frame   p95 {Percentile(bareTimes, 0.95):F3} ms");
         Console.WriteLine($"  engine + host      median {engineMedian:F3} ms/frame   p95 {Percentile(engineTimes, 0.95):F3} ms   " +
-                          $"(tree walk + draw list {engine.FillMilliseconds:F3} ms of it)");
-        Console.WriteLine($"  allocated by the engine side: {engineAllocated / (double)(blocks * frames):F1} bytes/frame");
+                          $"(tree walk filling {engine.CommandCount} commands: {engine.FillMilliseconds:F3} ms of it)");
+        Console.WriteLine($"  allocated by the engine side (tree walk + renderer): {engineAllocated / (double)(blocks * frames):F1} bytes/frame");
         Console.WriteLine($"  ratio engine/bare: {engineMedian / bareMedian:F2}");
         return 0;
     }

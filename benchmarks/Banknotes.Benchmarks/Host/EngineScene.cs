@@ -27,8 +27,14 @@ internal sealed class EngineScene : IDisposable
             .BuildServiceProvider();
         _world = new World(_services, new WorldOptions { InstallGlobals = false });
         _renderer = new DrawListRenderer(window);
-        var root = new Node(_world, "Root");
-        root.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(1080, 1920));
+        _world.Scenes.Register("draw-benchmark", scene => Build(scene.Root, workload));
+        _world.Scenes.LoadNow("draw-benchmark");
+        // One logic step so behaviours have started and labels are laid out.
+        _world.Step(0f);
+    }
+
+    private static void Build(Node root, DrawWorkload workload)
+    {
         foreach (var p in workload.Panels)
         {
             var node = new Node("Panel", root);
@@ -49,12 +55,12 @@ internal sealed class EngineScene : IDisposable
             label.Bold = t.Bold;
             label.Color = ToColor(t.Color);
         }
-        // One logic step so behaviours have started and labels are laid out.
-        _world.Step(0f);
     }
 
     /// <summary>Mean time of the tree walk that fills the draw list, per frame.</summary>
     public double FillMilliseconds => _frames == 0 ? 0 : _fill.Elapsed.TotalMilliseconds / _frames;
+
+    public int CommandCount => _list.Count;
 
     public void Draw()
     {
