@@ -1,0 +1,81 @@
+using System.Globalization;
+using Banknotes.Features;
+
+namespace Banknotes.Tests.Features;
+
+public class UpgradeAndTournamentRulesTests
+{
+    public static TheoryData<string?, string> Suffixes => new()
+    {
+        { "online", "в секунду" }, { "action", "за свайп" }, { "other", "" }, { null, "" }, { "Online", "" },
+    };
+
+    [Theory, MemberData(nameof(Suffixes))]
+    public void Income_suffix(string? affected, string suffix) =>
+        Assert.Equal(suffix, UpgradeRowRules.IncomeSuffix(affected));
+
+    [Fact]
+    public void Description_is_name_line_break_amount_dollar_space_suffix()
+    {
+        Assert.Equal("Касса\n+1500$ в секунду", UpgradeRowRules.Description("Касса", 1500, "в секунду"));
+        Assert.Equal("Касса\n+1234567$ ", UpgradeRowRules.Description("Касса", 1234567, ""));
+    }
+
+    public static TheoryData<int, int, decimal, decimal, bool, string> Rows => new()
+    {
+        // level, max, price, balance, can buy, price text
+        { 1, 5, 100m, 100m, true, "100" },     // equal balance buys
+        { 1, 5, 100m, 99.99m, false, "100" },
+        { 1, 5, 12345m, 20000m, true, "12.35K" },
+        { 5, 5, 100m, 1_000_000m, false, "МАКС УР." },
+        { 6, 5, 100m, 1_000_000m, false, "МАКС УР." },
+    };
+
+    [Theory, MemberData(nameof(Rows))]
+    public void Row_button_and_price(int level, int max, decimal price, decimal balance, bool canBuy, string text)
+    {
+        var saved = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        try
+        {
+            Assert.Equal(canBuy, UpgradeRowRules.CanBuy(level, max, price, balance));
+            Assert.Equal(text, UpgradeRowRules.PriceText(level, max, price));
+        }
+        finally { CultureInfo.CurrentCulture = saved; }
+    }
+
+    [Fact]
+    public void Result_keys_of_different_pairs_never_meet_and_the_old_form_is_kept()
+    {
+        Assert.NotEqual(TournamentResultKey.For("1", "23"), TournamentResultKey.For("12", "3"));
+        Assert.Equal(TournamentResultKey.Legacy("1", "23"), TournamentResultKey.Legacy("12", "3"));
+        Assert.Equal("tournamentResult1223", TournamentResultKey.Legacy("12", "23"));
+        Assert.StartsWith("tournamentResult", TournamentResultKey.For("12", "23"));
+    }
+
+    [Theory]
+    [InlineData(1, "TournamentResultFirstPlace")]
+    [InlineData(2, "TournamentResultCommon")]
+    [InlineData(0, "TournamentResultCommon")]
+    public void Result_popup_by_place(int place, string name) =>
+        Assert.Equal(name, TournamentResultKey.PopupName(place));
+
+    [Theory]
+    [InlineData("2026-03-05 23:30:00.000000", "Побей рекорд 05.03")]
+    [InlineData("2026-12-31 00:00:01", "Побей рекорд 31.12")]
+    [InlineData(null, "-")]
+    [InlineData("", "-")]
+    [InlineData("not a date", "-")]
+    public void Beat_record_date_is_utc_day_and_month(string? date, string text) =>
+        Assert.Equal(text, TournamentTexts.BeatRecord(date));
+
+    [Fact]
+    public void History_captions()
+    {
+        Assert.Equal("Ваш рекорд", TournamentTexts.RecordName(null, s => s));
+        Assert.Equal("Ваш рекорд: <b>Весна&lt;</b>", TournamentTexts.RecordName("Весна<", s => s.Replace("<", "&lt;")));
+        Assert.Equal("2 место", TournamentTexts.RecordPlace(2));
+        Assert.Equal("Вы еще не участвовали в турнирах", TournamentTexts.RecordPlace(0));
+        Assert.Equal("3 из 120", TournamentTexts.Place(3, 120));
+    }
+}
