@@ -1,0 +1,46 @@
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Ui;
+
+namespace Banknotes.Features;
+
+/// <summary>The last three finished tournaments and the player's best placing.</summary>
+public sealed class TournamentHistoryController : Behaviour
+{
+    public Node? _rowsContainer;
+    public TournamentHistoryItemController? _row;
+    public Node? _spinner;
+    public Label? _recordName;
+    public Label? _recordPlace;
+
+    private readonly TournamentService _tournamentService;
+
+    public TournamentHistoryController(TournamentService tournamentService) => _tournamentService = tournamentService;
+
+    protected override async void Start()
+    {
+        _spinner?.SetActive(true);
+        TournamentHistoryResponse answer;
+        try
+        {
+            answer = await _tournamentService.GetTournamentHistory("3");
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        if (IsDestroyed) return;
+        _spinner?.SetActive(false);
+        if (_recordName != null) _recordName.Text = TournamentTexts.RecordName(answer.Meta?.OwnRecordTournamentName, RichTextEscape.Escape);
+        if (_recordPlace != null) _recordPlace.Text = TournamentTexts.RecordPlace(answer.Meta?.OwnRecordPlace ?? 0);
+        if (_row == null || _rowsContainer == null) return;
+        foreach (var entry in answer.Data)
+        {
+            if (entry == null) continue;
+            var copy = Node.Instantiate(_row.Node, _rowsContainer);
+            copy.SetActive(true);
+            copy.GetBehaviour<TournamentHistoryItemController>()?.Init(entry.Name, entry.Prize, entry.Winner);
+        }
+    }
+}
