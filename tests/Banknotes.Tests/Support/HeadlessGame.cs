@@ -19,7 +19,6 @@ public sealed class HeadlessGame : IDisposable
             configure?.Invoke(services);
             new Installer(configuration).InstallBindings(services);
         });
-        Host.World.InstallGlobals();
         Installer.Start(Host.Services);
     }
 
