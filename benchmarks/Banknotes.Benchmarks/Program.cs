@@ -1,4 +1,12 @@
+using BenchmarkDotNet.Running;
+using Banknotes.Benchmarks.Engine;
+
+// Harness modes: "frames [count]" (engine update and draw-list fill per frame), "draw" (the host's
+// draw time under Xvfb). Anything else goes to BenchmarkDotNet (for example --filter '*FrameBenchmarks*').
+if (args.Length > 0 && args[0] == "frames")
+    return FrameHarness.Run(args[1..]);
 if (args.Length > 0 && args[0] == "draw")
     return Banknotes.Benchmarks.Host.DrawBenchmark.Run(args[1..]);
-Console.WriteLine("benchmarks");
+
+BenchmarkSwitcher.FromAssembly(typeof(FrameHarness).Assembly).Run(args);
 return 0;

@@ -30,11 +30,14 @@ public sealed class World : IDisposable
     private readonly List<Node> _roots = new();
     private readonly TreeRenderer _renderer;
     private bool _disposed;
+    // Made once: a lambda per frame would allocate.
+    private readonly Action<Exception> _reportLoopError;
 
     public World(IServiceProvider services, WorldOptions? options = null)
     {
         options ??= new WorldOptions();
         _outer = services;
+        _reportLoopError = e => ReportException(e, null);
         _services = new EngineServiceProvider(this, services);
         CanvasSize = options.CanvasSize;
         Logger = (services.GetService<ILoggerFactory>() ?? NullLoggerFactory.Instance).CreateLogger("Engine");
@@ -132,8 +135,8 @@ public sealed class World : IDisposable
             Coroutines.Tick();
             Tweens.Tick(Time.DeltaTime);
             MainThread.Pump();
-            FrameProvider.Run(Time.FrameCount, e => ReportException(e, null));
-            TimeProvider.Run(e => ReportException(e, null));
+            FrameProvider.Run(Time.FrameCount, _reportLoopError);
+            TimeProvider.Run(_reportLoopError);
             for (int i = 0; i < _roots.Count; i++) LateUpdateTree(_roots[i]);
             ProcessDestroys();
         }
