@@ -83,6 +83,15 @@ public class LifecycleTests
         Assert.Equal(new[] { "built:Awake", "built:OnEnable", "built:Start", "built:Update" }, journal.Lines);
     }
 
+    [Fact]
+    public void A_child_built_before_attaching_wakes_with_its_fields_set()
+    {
+        using var s = NewScene();
+        var journal = s.Host.Services.GetRequiredService<Journal>();
+        s.Root.AddBuiltChild("panel", n => n.AddBehaviour<Recorder>().Tag = "panel");
+        Assert.Equal(new[] { "panel:Awake", "panel:OnEnable" }, journal.Lines);
+    }
+
     private sealed class Counter
     {
         public int Made;

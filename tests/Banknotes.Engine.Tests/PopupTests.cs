@@ -10,7 +10,12 @@ public class PopupTests
     {
         public string Title = "";
         public bool Awoken;
-        protected override void Awake() => Awoken = true;
+        public string? SeenInAwake;
+        protected override void Awake()
+        {
+            Awoken = true;
+            SeenInAwake = Title;
+        }
     }
 
     private static TestScene WithSettings()
@@ -57,6 +62,21 @@ public class PopupTests
         Assert.Equal(0.55f, a.Dimmer.Color.A, 4);
         Assert.Equal(new Rendering.Color(0, 0, 0, 0.55f), a.Dimmer.Color);
         Assert.True(s.World.Popups.IsShowing("Settings"));
+    }
+
+    [Fact]
+    public void A_popup_built_by_code_wakes_after_its_builder_set_it()
+    {
+        using var s = WithSettings();
+        s.World.Popups.Register("Built", parent =>
+        {
+            var n = new Node("Content", parent);
+            n.AddBehaviour<SettingsPanel>().Title = "set by the builder";
+            return n;
+        });
+        var panel = s.World.Popups.Get("Built")!.GetContent<SettingsPanel>()!;
+        Assert.True(panel.Awoken);
+        Assert.Equal("set by the builder", panel.SeenInAwake);
     }
 
     [Fact]

@@ -147,6 +147,18 @@ public sealed class Node
         RefreshActivation();
     }
 
+    /// <summary>
+    /// Makes a child, lets <paramref name="build"/> fill it while it is still detached, then attaches it:
+    /// its behaviours get Awake and OnEnable after the builder has set their fields, as a scene load does.
+    /// </summary>
+    public Node AddBuiltChild(string name, Action<Node> build)
+    {
+        var child = new Node(World, name);
+        build(child);
+        child.SetParent(this, worldPositionStays: false);
+        return child;
+    }
+
     /// <summary>Rotation about the screen axis summed over the ancestors, in degrees.</summary>
     public float WorldRotation
     {

@@ -57,10 +57,11 @@ public sealed class PopupSystem
         popup.Dimmer = dimmer;
         popup.Group = group;
         popup.System = this;
-        holder.SetParent(_layer, false);
+        // Built while detached, so the content's behaviours wake with the fields their builder set.
         var content = factory(holder);
         if (content.Parent != holder) content.SetParent(holder, false);
         popup.Content = content;
+        holder.SetParent(_layer, false);
         _popups.Add(popup);
         return popup;
     }
