@@ -159,4 +159,15 @@ public sealed class ApiClientTests : IDisposable
     {
         Assert.Equal(expected, AppConstants.JoinUrl(baseUrl, path));
     }
+
+    [Fact]
+    public void Response_text_is_utf8_without_a_byte_order_mark()
+    {
+        var bytes = new byte[] { 0xEF, 0xBB, 0xBF }.Concat(System.Text.Encoding.UTF8.GetBytes("{\"a\":\"ё\"}")).ToArray();
+
+        var response = new Banknotes.Backend.Http.HttpResponse(200, "OK", bytes, new Dictionary<string, string>());
+
+        Assert.Equal("{\"a\":\"ё\"}", response.Text);
+        Assert.Equal("HTTP/1.1 200 OK", response.StatusLine);
+    }
 }

@@ -21,7 +21,8 @@ public sealed class HttpResponse
 
     public byte[] Bytes { get; }
 
-    public string Text => _text ??= Encoding.UTF8.GetString(Bytes);
+    /// <summary>The body as UTF-8 text, without a byte-order mark.</summary>
+    public string Text => _text ??= Bytes.AsSpan().StartsWith("\uFEFF"u8) ? Encoding.UTF8.GetString(Bytes, 3, Bytes.Length - 3) : Encoding.UTF8.GetString(Bytes);
 
     /// <summary>Response and content headers, names case-insensitive, repeated values joined by ", ".</summary>
     public IReadOnlyDictionary<string, string> Headers { get; }
