@@ -4,6 +4,7 @@ using Banknotes.Engine.Scenes;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
+using System.Runtime.InteropServices;
 using Rl = Raylib_cs.Raylib;
 
 namespace Banknotes.Engine.Raylib;
@@ -25,6 +26,7 @@ public sealed class RaylibHost
     private readonly HostOptions _options;
     private readonly ILogger _logger;
     private readonly DrawList _drawList = new();
+    private volatile bool _quitRequested;
 
     /// <param name="services">The container; it must hold the host's services (AddRaylibHost).</param>
     /// <param name="rootScene">The scene loaded first.</param>
@@ -47,9 +49,15 @@ public sealed class RaylibHost
     /// <summary>Raised after each frame is shown; tests and benchmarks use it to look at the world.</summary>
     public event Action<World>? FrameShown;
 
+    /// <summary>Ends the loop after the current frame, as closing the window does. Any thread.</summary>
+    public void RequestQuit() => _quitRequested = true;
+
     /// <summary>Opens the window and runs until it is closed (or the screenshot is taken). Returns the exit code.</summary>
     public int Run()
     {
+        // Ctrl+C and a polite kill end the game like the close button: quit events run, settings are saved.
+        using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
+        using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
         _window.Open();
         try
         {
@@ -71,13 +79,19 @@ public sealed class RaylibHost
         }
     }
 
+    private void Quit(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        RequestQuit();
+    }
+
     private int Loop(World world)
     {
         var renderer = new DrawListRenderer(_window);
         var input = new WindowInput();
         var audio = _services.GetService<IAudioDevice>() as RaylibAudioDevice;
         var start = Rl.GetTime();
-        while (!_window.ShouldClose)
+        while (!_window.ShouldClose && !_quitRequested)
         {
             var dt = Math.Min(Rl.GetFrameTime(), MaxFrameSeconds);
             input.Poll(_window.Letterbox, world.Input);

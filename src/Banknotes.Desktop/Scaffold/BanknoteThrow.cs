@@ -22,6 +22,7 @@ public sealed class BanknoteThrow : Behaviour, IBeginDragHandler, IDragHandler, 
     private Image _image = null!;
     private Vector2 _home;
     private bool _flying;
+    private Tween? _fade;
 
     public BanknoteThrow(ITextureFactory textures) => _textures = textures;
 
@@ -59,11 +60,14 @@ public sealed class BanknoteThrow : Behaviour, IBeginDragHandler, IDragHandler, 
     {
         _flying = true;
         Node.DoAnchorPosY(_home.Y - ThrowDistance, 0.35f).SetEase(Ease.InSine).OnComplete(Return);
-        _image.DoFade(0f, 0.35f).SetEase(Ease.InQuad);
+        _fade = _image.DoFade(0f, 0.35f).SetEase(Ease.InQuad);
     }
 
     private void Return()
     {
+        // The fade ends in the same frame as the flight; stop it so it cannot hide the fresh note.
+        _fade?.Kill(complete: false);
+        _fade = null;
         Rect.AnchoredPosition = _home;
         Rect.LocalScale = new Vector2(0.8f);
         _image.Alpha = 1f;
