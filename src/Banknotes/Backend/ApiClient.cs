@@ -20,7 +20,7 @@ public sealed class ApiClient
     private readonly ISceneReloader? _sceneReloader;
     private readonly ILogger _logger;
 
-    // Linked after both exist, by the container (field injection in the original design).
+    // Linked after both exist: the session needs this client to log in, and this client reads its headers.
     private AuthService? _authService;
 
     public ApiClient(HttpRequestHelper http, AppConstants constants, ISceneReloader? sceneReloader = null, ILogger<ApiClient>? logger = null)
@@ -33,14 +33,14 @@ public sealed class ApiClient
 
     public AppConstants Constants => _constants;
 
-    /// <summary>Links the session; the container calls it once when it makes <see cref="AuthService"/>.</summary>
+    /// <summary>Links the session; <see cref="AuthService"/> calls it when it is made.</summary>
     internal void AttachSession(AuthService authService) => _authService = authService;
 
-    public Task<HttpResponse> Get(RequestParams p) => Request(Build("GET", p, FormEncoding.Multipart, sendHeaders: true));
+    public Task<HttpResponse> Get(RequestParams p) => Request(Build("GET", p, FormEncoding.Multipart));
 
-    public Task<HttpResponse> Post(RequestParams p) => Request(Build("POST", p, FormEncoding.Multipart, sendHeaders: true));
+    public Task<HttpResponse> Post(RequestParams p) => Request(Build("POST", p, FormEncoding.Multipart));
 
-    public Task<HttpResponse> Patch(RequestParams p) => Request(Build("PATCH", p, FormEncoding.UrlEncoded, sendHeaders: true));
+    public Task<HttpResponse> Patch(RequestParams p) => Request(Build("PATCH", p, FormEncoding.UrlEncoded));
 
     public async Task<T> Get<T>(RequestParams p)
         where T : IJsonModel<T>, new() => FromJson<T>((await Get(p)).Text);
@@ -86,7 +86,7 @@ public sealed class ApiClient
         }
     }
 
-    private RequestOptions Build(string method, RequestParams p, FormEncoding encoding, bool sendHeaders)
+    private RequestOptions Build(string method, RequestParams p, FormEncoding encoding)
     {
         // A refused URL becomes an empty one, which Request rejects before anything is sent.
         var url = _constants.JoinUrl(p.Uri) ?? "";
@@ -95,7 +95,7 @@ public sealed class ApiClient
             Url = url,
             Method = method,
             Query = p.Params?.ToList(),
-            Headers = sendHeaders && p.Headers is { Count: > 0 } h ? new Dictionary<string, string>(h) : null,
+            Headers = p.Headers is { Count: > 0 } h ? new Dictionary<string, string>(h) : null,
             Form = p.Body is { Count: > 0 } body ? body.ToList() : null,
             FormEncoding = encoding,
         };
