@@ -104,7 +104,7 @@ public sealed class BonusService : IInitializable, IDisposable
         {
             _analytics.TutorialStep(5);
             _logger.LogInformation("tutorial step 5 button_bonus_receive");
-            _ = ObserveCompletion(_gameScenesService.CompleteCurrentScene());
+            _gameScenesService.CompleteCurrentScene().Forget(_logger, "completing the bonus tutorial scene");
         }
 
         return response;
@@ -151,18 +151,6 @@ public sealed class BonusService : IInitializable, IDisposable
     }
 
     private string? CurrentSceneTags() => _gameScenesService.CurrentGameScene.Value?.Scene?.Tags;
-
-    private async Task ObserveCompletion(Task completion)
-    {
-        try
-        {
-            await completion;
-        }
-        catch (Exception e)
-        {
-            _logger.LogWarning("<color=#5cc3ff>App</color>: completing the bonus tutorial scene failed: {Message}", e.Message);
-        }
-    }
 
     public void Dispose() => _subscription?.Dispose();
 }

@@ -105,7 +105,7 @@ public sealed class GameScenesService
         }
 
         // Not awaited: what follows reaches nobody who called.
-        _ = Observe(_completeScene());
+        _completeScene().Forget(_logger, "scene completion follow-up");
     }
 
     private async Task _completeScene()
@@ -172,17 +172,5 @@ public sealed class GameScenesService
         NextGameScene.Value = media;
         await media.LoadImages();
         _logger.LogInformation("loaded");
-    }
-
-    private async Task Observe(Task task)
-    {
-        try
-        {
-            await task;
-        }
-        catch (Exception e)
-        {
-            _logger.LogWarning("<color=#5cc3ff>App</color>: scene completion follow-up failed: {Message}", e.Message);
-        }
     }
 }

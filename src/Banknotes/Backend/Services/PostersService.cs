@@ -63,8 +63,9 @@ public sealed class PostersService : IInitializable, IDisposable
 
     public void _onRequestBannersSignal(RequestBannersSignal signal)
     {
-        _ = Ignore(GetPosterPopup());
-        _ = Ignore(GetPosterGifts());
+        // A refetch nobody waits for: its failure leaves the slot as it was.
+        GetPosterPopup().Forget();
+        GetPosterGifts().Forget();
     }
 
     private async Task<ReactiveProperty<T?>> Fetch<T>(string uri, ReactiveProperty<T?> slot, Func<string, T?> parse)
@@ -79,18 +80,6 @@ public sealed class PostersService : IInitializable, IDisposable
     {
         await Fetch("/posters/tournament/", _posterTournament, static t => new PopupPosterModel().FromJson(t));
         return _posterTournament.Value;
-    }
-
-    private static async Task Ignore(Task task)
-    {
-        try
-        {
-            await task;
-        }
-        catch
-        {
-            // A refetch nobody waits for: its failure leaves the slot as it was.
-        }
     }
 
     public void Dispose() => _subscription?.Dispose();

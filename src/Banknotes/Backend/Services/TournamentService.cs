@@ -52,7 +52,7 @@ public sealed class TournamentService : IInitializable, IDisposable
     public void Initialize()
     {
         _subscriptions.Add(_signalBus.Subscribe<UserTodaysScoreSignal>(s => _mainThread.Post(() => OnUserTodaysScore(s))));
-        _subscriptions.Add(_signalBus.Subscribe<TournamentStartSignal>(s => _mainThread.Post(() => _ = Ignore(Get()))));
+        _subscriptions.Add(_signalBus.Subscribe<TournamentStartSignal>(s => _mainThread.Post(() => Get().Forget())));
         _subscriptions.Add(_signalBus.Subscribe<TournamentEndSignal>(s => _mainThread.Post(() => _tournamentDataProperty.Value = null)));
     }
 
@@ -103,18 +103,6 @@ public sealed class TournamentService : IInitializable, IDisposable
         }
 
         return _tournamentDataProperty;
-    }
-
-    private static async Task Ignore(Task task)
-    {
-        try
-        {
-            await task;
-        }
-        catch
-        {
-            // The start signal's reload reaches nobody; a failure leaves the data as it was.
-        }
     }
 
     public void Dispose() => _subscriptions.Dispose();
