@@ -383,4 +383,21 @@ public class TweenTests
         Assert.Equal(0.3f, img.Material.GetFloat("_Hologram_Value_1"), 3);
         Assert.Equal(0.625f, img.FillAmount, 3);
     }
+
+    [Fact]
+    public void A_completion_may_move_running_tweens_into_a_new_sequence()
+    {
+        using var s = new TestScene();
+        float a = 0, b = 0, c = 0, w = 0;
+        var runningB = Tweens.To(() => b, x => b = x, 10f, 2f, s.World).SetEase(Ease.Linear);
+        Tweens.To(() => a, x => a = x, 1f, 0.1f, s.World).OnComplete(() =>
+        {
+            // Runs inside the tween update and takes a tween from earlier in the list.
+            Tweens.Sequence(s.World).Append(runningB).Append(Tweens.To(() => c, x => c = x, 1f, 0.5f, s.World));
+        });
+        Tweens.To(() => w, x => w = x, 100f, 1f, s.World).SetEase(Ease.Linear);
+        s.Host.RunFor(0.3f);
+        Assert.Equal(30f, w, 3);                 // no tween skipped in the frame of the move
+        Assert.InRange(b, 0.5f, 2f);
+    }
 }

@@ -5,6 +5,7 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new(256);
     private readonly World? _world;
+    private bool _ticking;
 
     internal TweenManager(World? world) => _world = world;
 
@@ -14,7 +15,7 @@ public sealed class TweenManager
         get
         {
             int n = 0;
-            for (int i = 0; i < _active.Count; i++) if (!_active[i].IsKilled) n++;
+            for (int i = 0; i < _active.Count; i++) if (!_active[i].IsKilled && _active[i].Parent == null) n++;
             return n;
         }
     }
@@ -26,21 +27,34 @@ public sealed class TweenManager
         if (t.Parent == null) _active.Add(t);
     }
 
-    internal void Detach(Tween t) => _active.Remove(t);
+    // While ticking the list is only marked (the tween now has a parent) and compacted afterwards,
+    // so a callback that moves a tween into a sequence cannot shift the loop under it.
+    internal void Detach(Tween t)
+    {
+        if (!_ticking) _active.Remove(t);
+    }
 
     internal void Tick(float dt)
     {
         int count = _active.Count;
-        for (int i = 0; i < count; i++)
+        _ticking = true;
+        try
         {
-            var t = _active[i];
-            if (t.IsKilled) continue;
-            try { t.Tick(dt); }
-            catch (Exception e)
+            for (int i = 0; i < count; i++)
             {
-                t.Kill(false);
-                _world?.ReportException(e, null);
+                var t = _active[i];
+                if (t.IsKilled || t.Parent != null) continue;
+                try { t.Tick(dt); }
+                catch (Exception e)
+                {
+                    t.Kill(false);
+                    _world?.ReportException(e, null);
+                }
             }
+        }
+        finally
+        {
+            _ticking = false;
         }
         int write = 0;
         for (int i = 0; i < _active.Count; i++)
@@ -58,7 +72,7 @@ public sealed class TweenManager
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.IsKilled || !ReferenceEquals(t.Target, target)) continue;
+            if (t.IsKilled || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
             n++;
         }
@@ -72,7 +86,7 @@ public sealed class TweenManager
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.IsKilled || !ReferenceEquals(t.Target, target)) continue;
+            if (t.IsKilled || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
             t.Complete();
             n++;
         }
@@ -85,7 +99,7 @@ public sealed class TweenManager
         for (int i = 0; i < _active.Count; i++)
         {
             var t = _active[i];
-            if (t.IsKilled || t.Id != id) continue;
+            if (t.IsKilled || t.Parent != null || t.Id != id) continue;
             t.Kill(complete);
             n++;
         }
@@ -95,12 +109,12 @@ public sealed class TweenManager
     public bool IsTweening(object target)
     {
         for (int i = 0; i < _active.Count; i++)
-            if (!_active[i].IsKilled && ReferenceEquals(_active[i].Target, target)) return true;
+            if (!_active[i].IsKilled && _active[i].Parent == null && ReferenceEquals(_active[i].Target, target)) return true;
         return false;
     }
 
     public void KillAll(bool complete = false)
     {
-        for (int i = 0; i < _active.Count; i++) _active[i].Kill(complete);
+        for (int i = 0; i < _active.Count; i++) if (_active[i].Parent == null) _active[i].Kill(complete);
     }
 }

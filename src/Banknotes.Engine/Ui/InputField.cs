@@ -8,6 +8,7 @@ public sealed class InputField : Behaviour, ISelectHandler, IDeselectHandler, IT
 {
     private string _text = "";
     private bool _focused;
+    private bool _caretShown;
 
     public Label? TextLabel { get; set; }
     public Node? Placeholder { get; set; }
@@ -36,17 +37,16 @@ public sealed class InputField : Behaviour, ISelectHandler, IDeselectHandler, IT
 
     protected override void Update()
     {
-        if (_focused) Refresh();
+        if (_focused && CaretVisible != _caretShown) Refresh();
     }
+
+    // A blinking caret while focused.
+    private bool CaretVisible => _focused && ((int)(Time.Time * 2f) & 1) == 0;
 
     private void Refresh()
     {
-        if (TextLabel != null)
-        {
-            // A blinking caret while focused.
-            bool caret = _focused && ((int)(Time.Time * 2f) & 1) == 0;
-            TextLabel.Text = caret ? _text + "|" : _text;
-        }
+        _caretShown = Node != null && CaretVisible;
+        if (TextLabel != null) TextLabel.Text = _caretShown ? _text + "|" : _text;
         Placeholder?.SetActive(_text.Length == 0 && !_focused);
     }
 

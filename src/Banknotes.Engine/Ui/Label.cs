@@ -68,7 +68,8 @@ public class Label : Graphic
         int lineStart = 0;
         float y = 0;
         var pending = new List<(string Text, float X, float W, float Size, bool Bold, Color? Color)>();
-        string? runStyleKey = null;
+        bool hasRun = false;
+        float keySize = 0; bool keyBold = false; Color? keyColor = null;
         float runX = 0, runSize = 0; bool runBold = false; Color? runColor = null;
 
         void EndRun()
@@ -97,7 +98,7 @@ public class Label : Graphic
             y += lh;
             x = 0;
             lineMaxSize = 0;
-            runStyleKey = null;
+            hasRun = false;
         }
 
         foreach (var span in _spans)
@@ -118,11 +119,11 @@ public class Label : Graphic
                 bool isSpace = ch == ' ';
                 if (!isSpace && _wrap && x > 0 && x + w > width + 0.01f) EndLine();
                 if (isSpace && x == 0 && lineRuns.Count > 0 && lineStart == pending.Count && sb.Length == 0) { i = j; continue; }
-                string key = $"{size}|{bold}|{span.Color}";
-                if (key != runStyleKey)
+                if (!hasRun || keySize != size || keyBold != bold || keyColor != span.Color)
                 {
                     EndRun();
-                    runStyleKey = key;
+                    hasRun = true;
+                    keySize = size; keyBold = bold; keyColor = span.Color;
                     runX = x; runSize = size; runBold = bold; runColor = span.Color;
                 }
                 sb.Append(token);
