@@ -26,7 +26,7 @@ public sealed class PusherClientTests : IAsyncLifetime
         ReconnectDelay = TimeSpan.FromMilliseconds(50),
     };
 
-    private (PusherManager Manager, SignalBus Bus) MakeManager()
+    private (PusherManager Manager, SignalBus Bus) MakeManager(Microsoft.Extensions.Logging.ILogger<PusherManager>? logger = null)
     {
         var bus = new SignalBus();
         bus.DeclareSignal<BonusProgressSignal>();
@@ -40,7 +40,7 @@ public sealed class PusherClientTests : IAsyncLifetime
             Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
         };
         var realtime = new RealtimeConfiguration { Host = "127.0.0.1", Port = _server.Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
-        return (new PusherManager(bus, auth, new AppConstants(_server.BaseUrl), realtime), bus);
+        return (new PusherManager(bus, auth, new AppConstants(_server.BaseUrl), realtime, logger), bus);
     }
 
     [Fact]
@@ -223,5 +223,44 @@ public sealed class PusherClientTests : IAsyncLifetime
         Assert.Equal(ConnectionState.Disconnected, first.State);
         Assert.Equal(2, _server.Connections);
         await manager.Shutdown();
+    }
+
+    [Fact]
+    public async Task The_manager_writes_its_log_lines_as_the_game_reads_them()
+    {
+        var log = new LineLogger();
+        var (manager, _) = MakeManager(log);
+        await manager.Init();
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await Eventually.True(() => manager._pusher!.GetChannel("tournament")!.IsSubscribed, "subscribed");
+
+        await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");
+        await _server.SendEventAsync(ClientChannel, "user_todays_score",
+            "{\"user_score\":12,\"own_place\":1,\"total_participants_count\":2,\"tournament_id\":3,\"user_score_date\":{\"date\":\"2030-01-01 00:00:00\"}}");
+        await Eventually.True(() => log.Lines.Any(l => l.Contains("user_todays_score", StringComparison.Ordinal)), "the score line");
+        await manager.Shutdown();
+
+        Assert.Contains("<color=#5e2feb>Pusher</color>: Connection state changed: [<color=green>Connected</color>]", log.Lines);
+        Assert.Contains("<color=#5e2feb>Pusher</color>:client Subscribed", log.Lines);
+        Assert.Contains("<color=#5e2feb>Pusher</color>:tournament Subscribed", log.Lines);
+        Assert.Contains("<color=#5e2feb>Pusher</color>: EVENT <color=#32f7fa>bonus_progress</color> \n {\"progress\":4}", log.Lines);
+        Assert.Contains(log.Lines, l => l.StartsWith("<color=#5e2feb>Pusher</color>: EVENT <color=#32f7fa>user_todays_score</color> <color=white>12</color>  \n {", StringComparison.Ordinal));
+        Assert.Contains("<color=#5cc3ff>App</color>: Exit", log.Lines);
+        Assert.DoesNotContain(log.Lines, l => l.Contains("tok", StringComparison.Ordinal));
+    }
+
+    private sealed class LineLogger : Microsoft.Extensions.Logging.ILogger<PusherManager>
+    {
+        private readonly System.Collections.Concurrent.ConcurrentQueue<string> _lines = new();
+
+        public IReadOnlyList<string> Lines => _lines.ToArray();
+
+        public IDisposable? BeginScope<TState>(TState state)
+            where TState : notnull => null;
+
+        public bool IsEnabled(Microsoft.Extensions.Logging.LogLevel logLevel) => true;
+
+        public void Log<TState>(Microsoft.Extensions.Logging.LogLevel logLevel, Microsoft.Extensions.Logging.EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            _lines.Enqueue(formatter(state, exception));
     }
 }
