@@ -96,6 +96,37 @@ public class InputTests
     }
 
     [Fact]
+    public void Button_tints_its_image_by_state_and_swaps_sprites()
+    {
+        using var s = new TestScene();
+        var n = s.Add("b");
+        n.Rect.Place(Vector2.Zero, new(300, 300), new(200, 100), new(0.5f, 0.5f));
+        var button = n.AddBehaviour<Button>();                 // before its image
+        var img = n.AddBehaviour<Image>();
+        img.Color = Rendering.Color.FromHex("#f5c542");
+        button.PressedColor = new Rendering.Color(0.5f, 0.5f, 0.5f);
+        s.World.Input.PointerDown(new(300, 300));
+        s.Host.Step();
+        Assert.Equal(button.PressedColor, img.Tint);
+        Assert.Equal(Rendering.Color.FromHex("#f5c542"), img.Color);   // its own colour untouched
+        s.World.Input.PointerUp(new(300, 300));
+        s.Host.Step();
+        Assert.Equal(Rendering.Color.White, img.Tint);
+
+        var normal = s.World.Textures.FromRgba(new byte[4], 1, 1);
+        var pressed = s.World.Textures.FromRgba(new byte[4], 1, 1);
+        img.Texture = normal;
+        button.Transition = Transition.SpriteSwap;
+        button.PressedTexture = pressed;
+        s.World.Input.PointerDown(new(300, 300));
+        s.Host.Step();
+        Assert.Same(pressed, img.Texture);
+        s.World.Input.PointerUp(new(300, 300));
+        s.Host.Step();
+        Assert.Same(normal, img.Texture);
+    }
+
+    [Fact]
     public void Selectable_selects_reports_every_bit_of_movement_and_deselects()
     {
         using var s = new TestScene();

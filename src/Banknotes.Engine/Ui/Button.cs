@@ -31,18 +31,14 @@ public class Button : Behaviour, IPointerDownHandler, IPointerUpHandler, IPointe
     /// <summary>Interactable itself and not switched off by an alpha group above it.</summary>
     public bool IsInteractable => Interactable && InputSystem.IsInteractableInHierarchy(Node);
 
-    protected override void Awake()
-    {
-        TargetGraphic ??= GetBehaviour<Graphic>();
-        if (TargetGraphic is Image img) NormalTexture ??= img.Texture;
-    }
-
     protected override void LateUpdate() => ApplyState();
 
     private void ApplyState()
     {
-        var g = TargetGraphic;
+        // Found late, so the image may be added before or after the button.
+        var g = TargetGraphic ??= GetBehaviour<Graphic>();
         if (g == null) return;
+        if (g is Image first && Transition == Transition.SpriteSwap) NormalTexture ??= first.Texture;
         bool usable = IsInteractable;
         switch (Transition)
         {
