@@ -163,6 +163,27 @@ public class DrawingTests
     }
 
     [Fact]
+    public void Nested_fitting_groups_are_right_in_the_first_frame()
+    {
+        using var s = new TestScene();
+        var list = s.Add("list");
+        list.Rect.Place(Vector2.Zero, Vector2.Zero, new(500, 0), Vector2.Zero);
+        var outer = list.AddBehaviour<VerticalLayout>();
+        outer.FitContent = true;
+        for (int i = 0; i < 2; i++)
+        {
+            var group = s.Add("group" + i, list);
+            var inner = group.AddBehaviour<VerticalLayout>();
+            inner.FitContent = true;
+            inner.Spacing = 10;
+            for (int k = 0; k < 3; k++) s.Add("row", group).Rect.SizeDelta = new(0, 50);
+        }
+        s.Host.Step();
+        Assert.Equal(340f, list.Rect.Height, 3);
+        Assert.Equal(170f, list.Find("group1")!.Rect.WorldBounds.Y - list.Rect.WorldBounds.Y, 3);
+    }
+
+    [Fact]
     public void Offsets_and_anchors_stretch_with_the_parent()
     {
         using var s = new TestScene();

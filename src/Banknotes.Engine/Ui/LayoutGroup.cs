@@ -36,6 +36,9 @@ public abstract class LayoutGroup : Behaviour
             if (!c.ActiveSelf) continue;
             var le = c.GetBehaviour<LayoutElement>();
             if (le != null && le.IgnoreLayout && le.IsActiveAndEnabled) continue;
+            // A nested group that fits its content sizes itself first, so this one sees its new size.
+            var inner = c.GetBehaviour<LayoutGroup>();
+            if (inner != null && inner.FitContent && inner.IsActiveAndEnabled) inner.LayoutNow();
             _items.Add(c);
         }
         Arrange(_items);
