@@ -88,15 +88,40 @@ public class CoroutineTests
         s.Host.RunFrames(5);
         Assert.Equal(count, h.Log.Count);       // not resumed by enabling again
 
-        h.StartCoroutine(h.Forever());
-        h.Enabled = false;                       // the behaviour alone
+        var keeps = h.StartCoroutine(h.Forever());
+        h.Enabled = false;                       // the behaviour alone: its routines go on, as on the phone
+        int before = h.Log.Count;
         s.Host.RunFrames(2);
+        Assert.True(keeps.IsRunning);
+        Assert.Equal(before + 2, h.Log.Count);
         h.Enabled = true;
         var again = h.StartCoroutine(h.Forever());
         Node.Destroy(n);
         s.Host.Step();
         Assert.False(again.IsRunning);
+        Assert.False(keeps.IsRunning);
         Assert.True(h.DisableCancellationToken.IsCancellationRequested || h.IsDestroyed);
+    }
+
+    private sealed class EarlyStarter : Behaviour
+    {
+        public int Ticks;
+        protected override void Awake() => InvokeRepeating(() => Ticks++, 0f, 0.1f);
+    }
+
+    [Fact]
+    public void Routines_may_start_in_awake_but_not_on_an_inactive_node()
+    {
+        using var s = new TestScene();
+        var early = s.Add("early").AddBehaviour<EarlyStarter>();
+        s.Host.RunFrames(3);
+        Assert.Equal(4, early.Ticks);                   // due at 0, 0.1, 0.2 and 0.3 s
+        var off = s.Add("off");
+        off.SetActive(false);
+        var h = off.AddBehaviour<Host>();
+        var c = h.StartCoroutine(h.Forever());
+        Assert.False(c.IsRunning);
+        Assert.Empty(h.Log);
     }
 
     [Fact]

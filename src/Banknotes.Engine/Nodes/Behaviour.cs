@@ -35,11 +35,14 @@ public abstract class Behaviour
             if (_enabled == value) return;
             _enabled = value;
             if (Node == null || !Node.ActiveInLiveTree || !_awoken) return;
-            if (value) EnableNow(); else DisableNow();
+            if (value) EnableNow(); else DisableNow(stopRoutines: false);
         }
     }
 
     public bool IsActiveAndEnabled => _enabledCalled;
+
+    /// <summary>Routines can run: the node is active in the live tree and the behaviour not destroyed.</summary>
+    internal bool CanRunRoutines => !IsDestroyed && Node != null && Node.ActiveInLiveTree;
 
     /// <summary>Subscriptions ended when the behaviour is destroyed.</summary>
     public CompositeDisposable Disposables => _disposables ??= new CompositeDisposable();
@@ -76,7 +79,8 @@ public abstract class Behaviour
 
     internal void NodeDeactivated()
     {
-        if (_enabledCalled) DisableNow();
+        if (_enabledCalled) DisableNow(stopRoutines: true);
+        else World.Coroutines.StopAll(this);
     }
 
     private void EnableNow()
@@ -85,10 +89,11 @@ public abstract class Behaviour
         OnEnable();
     }
 
-    private void DisableNow()
+    // Routines and timers end with the node's activity, not with the behaviour's own switch.
+    private void DisableNow(bool stopRoutines)
     {
         _enabledCalled = false;
-        World.Coroutines.StopAll(this);
+        if (stopRoutines) World.Coroutines.StopAll(this);
         if (_disableCts != null)
         {
             _disableCts.Cancel();
@@ -117,7 +122,7 @@ public abstract class Behaviour
     internal void DestroyBehaviour()
     {
         if (IsDestroyed) return;
-        if (_enabledCalled) DisableNow();
+        if (_enabledCalled) DisableNow(stopRoutines: true);
         if (_awoken) OnDestroy();
         IsDestroyed = true;
         World.Coroutines.StopAll(this);

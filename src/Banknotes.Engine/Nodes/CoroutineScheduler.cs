@@ -17,9 +17,9 @@ public sealed class CoroutineScheduler
     internal Coroutine Start(Behaviour owner, IEnumerator routine, string? name)
     {
         var c = new Coroutine(owner, name ?? NameOf(routine));
-        if (!owner.IsActiveAndEnabled)
+        if (!owner.CanRunRoutines)
         {
-            // As on the phone: a routine cannot start on an inactive behaviour.
+            // As on the phone: a routine cannot start on an inactive node.
             _world.Logger.LogWarning("Coroutine '{Name}' not started: '{Node}' is inactive", c.Name, owner.Node?.Name);
             c.Finish();
             return c;
@@ -38,7 +38,7 @@ public sealed class CoroutineScheduler
             NextDue = _world.Time.TimeAsDouble + Math.Max(0f, delay),
             Period = period,
         };
-        if (!owner.IsActiveAndEnabled)
+        if (!owner.CanRunRoutines)
         {
             c.Finish();
             return c;
