@@ -65,6 +65,7 @@ public sealed class Painter
         Rlgl.CheckRenderBatchLimit(count * 6 + 8);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        _colorSent = false;
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(uv.X + uv.Width / 2f, uv.Y + uv.Height / 2f);
         // Fan from the centre, two triangles per quad: (c, p[i], p[i+1]) and (c, p[i+1], p[i+2]).
@@ -142,6 +143,7 @@ public sealed class Painter
         Rlgl.CheckRenderBatchLimit(n * 4 + 4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        _colorSent = false;
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
@@ -203,6 +205,7 @@ public sealed class Painter
         Rlgl.CheckRenderBatchLimit(count * 12 + 8);
         Rlgl.SetTexture(_whiteTexture);
         Rlgl.Begin(DrawMode.Quads);
+        _colorSent = false;
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(0.5f, 0.5f);
         for (var i = 0; i < count; i++)
@@ -244,6 +247,7 @@ public sealed class Painter
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(textureId);
         Rlgl.Begin(DrawMode.Quads);
+        _colorSent = false;
         Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
         Rlgl.Normal3f(0, 0, 1);
         Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -260,7 +264,7 @@ public sealed class Painter
     {
         radius = Math.Clamp(radius, 0f, MathF.Min(w, h) / 2f);
         var scale = MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
-        var n = radius <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(radius * scale / 4f), 2, MaxCornerSegments);
+        var n = radius <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(radius * scale / 6f), 2, MaxCornerSegments);
         var count = 0;
         // Corners clockwise in y-down coordinates: top-right, bottom-right, bottom-left, top-left.
         AddCorner(transform, x + w - radius, y + radius, radius, n, 0, ref count);
@@ -276,7 +280,7 @@ public sealed class Painter
         radius = Math.Clamp(radius, 0f, MathF.Min(w, h) / 2f);
         var innerRadius = MathF.Max(radius - width, 0f);
         var scale = MathF.Sqrt(MathF.Abs(transform.GetDeterminant()));
-        var n = radius <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(radius * scale / 4f), 2, MaxCornerSegments);
+        var n = radius <= 0 ? 0 : Math.Clamp((int)MathF.Ceiling(radius * scale / 6f), 2, MaxCornerSegments);
         var i = 0;
         AddInnerCorner(transform, x + w - radius, y + radius, radius, innerRadius, width, n, 0, inner, ref i);
         AddInnerCorner(transform, x + w - radius, y + h - radius, radius, innerRadius, width, n, 1, inner, ref i);
@@ -367,9 +371,19 @@ public sealed class Painter
 
     private static Color Transparent(Color c) => new(c.R, c.G, c.B, (byte)0);
 
-    private static void Vertex(Vector2 p, Color c)
+    // rlgl keeps the current colour; sending it only when it changes halves the calls for flat fills.
+    // Reset at the start of every primitive, since other raylib drawing may have changed it since.
+    private Color _sentColor;
+    private bool _colorSent;
+
+    private void Vertex(Vector2 p, Color c)
     {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        if (!_colorSent || !Same(c, _sentColor))
+        {
+            Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+            _sentColor = c;
+            _colorSent = true;
+        }
         Rlgl.Vertex2f(p.X, p.Y);
     }
 }

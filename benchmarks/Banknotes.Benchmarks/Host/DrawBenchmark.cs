@@ -57,7 +57,7 @@ public static class DrawBenchmark
                           $"canvas 1080x1920, window {Rl.GetScreenWidth()}x{Rl.GetScreenHeight()}, {blocks}x{frames} frames per side");
         Console.WriteLine($"  bare raylib loop   median {bareMedian:F3} ms/frame   p95 {Percentile(bareTimes, 0.95):F3} ms");
         Console.WriteLine($"  engine + host      median {engineMedian:F3} ms/frame   p95 {Percentile(engineTimes, 0.95):F3} ms   " +
-                          $"(tree walk filling {engine.CommandCount} commands: {engine.FillMilliseconds:F3} ms of it)");
+                          $"(tree walk filling {engine.CommandCount} commands: {engine.FillMilliseconds:F3} ms of it; renderer issuing {engine.ExecuteMilliseconds:F3} ms)");
         Console.WriteLine($"  allocated by the engine side (tree walk + renderer): {engineAllocated / (double)(blocks * frames):F1} bytes/frame");
         Console.WriteLine($"  ratio engine/bare: {engineMedian / bareMedian:F2}");
         return 0;

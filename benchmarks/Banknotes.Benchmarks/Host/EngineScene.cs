@@ -18,6 +18,8 @@ internal sealed class EngineScene : IDisposable
     private readonly DrawListRenderer _renderer;
     private readonly Stopwatch _fill = new();
     private int _frames;
+    private readonly Stopwatch _exec = new();
+    public double ExecuteMilliseconds => _frames == 0 ? 0 : _exec.Elapsed.TotalMilliseconds / _frames;
 
     public EngineScene(DrawWorkload workload, RaylibWindow window)
     {
@@ -68,7 +70,10 @@ internal sealed class EngineScene : IDisposable
         _world.Draw(_list);
         _fill.Stop();
         _frames++;
+        _exec.Start();
         _renderer.Execute(_list, 0f);
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        _exec.Stop();
     }
 
     private static Color ToColor(uint argb) =>
