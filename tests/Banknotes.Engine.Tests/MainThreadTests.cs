@@ -1,3 +1,4 @@
+using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using R3;
@@ -76,5 +77,40 @@ public class MainThreadTests
         subject.OnNext(2);
         Assert.Equal(1, seen);
         Assert.True(b.DestroyCancellationToken.IsCancellationRequested || b.IsDestroyed);
+    }
+
+    private sealed class Ordered : Behaviour, Input.IPointerDownHandler
+    {
+        public readonly List<string> Log = new();
+        public void OnPointerDown(Input.PointerEventData e) => Log.Add("input");
+        protected override void Update() => Log.Add("update");
+        protected override void LateUpdate() => Log.Add("late");
+
+        public System.Collections.IEnumerator Routine()
+        {
+            while (true)
+            {
+                yield return null;
+                Log.Add("routine");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_frame_runs_input_update_routines_tweens_queue_then_late_update()
+    {
+        using var s = new TestScene();
+        var n = s.Add("n");
+        n.Rect.Place(System.Numerics.Vector2.Zero, new(100, 100), new(50, 50));
+        n.AddBehaviour<Ui.Image>();
+        var o = n.AddBehaviour<Ordered>();
+        s.Host.Step();
+        o.StartCoroutine(o.Routine());
+        Tweening.Tweens.To(() => 0f, _ => { }, 1f, 10f, s.World).OnUpdate(() => o.Log.Add("tween"));
+        s.World.MainThread.Post(_ => o.Log.Add("queue"), null);
+        s.World.Input.PointerDown(new(100, 100));
+        o.Log.Clear();
+        s.Host.Step();
+        Assert.Equal(new[] { "input", "update", "routine", "tween", "queue", "late" }, o.Log);
     }
 }
