@@ -130,6 +130,25 @@ public class DrawingTests
     }
 
     [Fact]
+    public void A_shrinking_label_lowers_its_size_until_the_text_fits()
+    {
+        using var s = new TestScene();
+        var n = s.Add("balance");
+        n.Rect.Place(Vector2.Zero, Vector2.Zero, new(300, 120), Vector2.Zero);
+        var label = n.AddBehaviour<Label>();
+        label.WordWrap = false;
+        label.FontSize = 96;
+        label.Text = "1 234 567$";                // 8 letters and 2 spaces: 480 wide at 96
+        Assert.True(label.PreferredWidth > 300);
+        label.ShrinkToFit = true;
+        label.MinFontSize = 40;
+        Assert.True(label.PreferredWidth <= 300.5f);
+        Assert.InRange(label.Runs[0].FontSize, 40f, 96f * 0.65f);
+        label.MinFontSize = 80;                   // cannot fit: stops at the minimum
+        Assert.Equal(80f, label.Runs[0].FontSize, 1);
+    }
+
+    [Fact]
     public void Layout_groups_place_children_and_lay_out_again_when_switched_on()
     {
         using var s = new TestScene();

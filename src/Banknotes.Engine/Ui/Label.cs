@@ -14,6 +14,9 @@ public class Label : Graphic
     private bool _wrap = true;
     private bool _richText = true;
     private float _lineSpacing = 1f;
+    private bool _shrink;
+    private float _minFontSize = 10f;
+    [NotCopied] private float _fitScale = 1f;
     [NotCopied] private readonly List<TextRun> _runs = new();
     [NotCopied] private readonly List<RichSpan> _spans = new();
     [NotCopied] private bool _dirty = true;
@@ -29,6 +32,11 @@ public class Label : Graphic
     public bool WordWrap { get => _wrap; set { if (_wrap != value) { _wrap = value; _dirty = true; } } }
     public bool RichText { get => _richText; set { if (_richText != value) { _richText = value; _dirty = true; } } }
     public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; _dirty = true; } } }
+    /// <summary>Lower the font size (down to <see cref="MinFontSize"/>) until the text fits the rectangle.</summary>
+    public bool ShrinkToFit { get => _shrink; set { if (_shrink != value) { _shrink = value; _dirty = true; } } }
+    public float MinFontSize { get => _minFontSize; set { if (_minFontSize != value) { _minFontSize = value; _dirty = true; } } }
+    /// <summary>The factor shrinking applied to every size in the text (1 when it fits as set).</summary>
+    public float FitScale { get { EnsureLayout(); return _fitScale; } }
 
     public Label()
     {
@@ -52,10 +60,18 @@ public class Label : Graphic
         _dirty = false;
         _laidOutWidth = size.X;
         _laidOutHeight = size.Y;
-        Layout(size.X, size.Y);
+        _fitScale = 1f;
+        Layout(size.X, size.Y, 1f);
+        if (!_shrink || _fontSize <= 0f) return;
+        float min = Math.Clamp(_minFontSize / _fontSize, 0.05f, 1f);
+        while ((_contentWidth > size.X + 0.5f || _contentHeight > size.Y + 0.5f) && _fitScale > min)
+        {
+            _fitScale = Math.Max(min, _fitScale - 0.05f);
+            Layout(size.X, size.Y, _fitScale);
+        }
     }
 
-    private void Layout(float width, float height)
+    private void Layout(float width, float height, float scale)
     {
         _runs.Clear();
         if (_richText) Ui.RichText.Parse(_text, _spans);
@@ -92,7 +108,7 @@ public class Label : Graphic
                 float w = trimmed.Length == p.Text.Length ? p.W : fonts.MeasureWidth(trimmed, p.Size, p.Bold);
                 lineWidth = Math.Max(lineWidth, p.X + w);
             }
-            float lh = fonts.LineHeight(lineMaxSize > 0 ? lineMaxSize : _fontSize) * _lineSpacing;
+            float lh = fonts.LineHeight(lineMaxSize > 0 ? lineMaxSize : _fontSize * scale) * _lineSpacing;
             lineRuns.Add((lineStart, pending.Count, lineWidth, lh));
             lineStart = pending.Count;
             y += lh;
@@ -103,7 +119,7 @@ public class Label : Graphic
 
         foreach (var span in _spans)
         {
-            float size = span.Size ?? _fontSize;
+            float size = (span.Size ?? _fontSize) * scale;
             bool bold = span.Bold || _bold;
             var text = span.Text;
             int i = 0;
