@@ -1,9 +1,11 @@
+using Banknotes.Backend;
+
 namespace Banknotes.Shell;
 
-/// <summary>The login forms the start scene sends, for the two ways of signing in.</summary>
+/// <summary>The login forms the start scene sends, for the two ways of signing in, in sending order.</summary>
 public static class LoginParameters
 {
-    public static Dictionary<string, string> ForGoogle(string userId, string? givenName, string? familyName, string idToken, string installReferrer) => new()
+    public static OrderedFormFields ForGoogle(string userId, string? givenName, string? familyName, string idToken, string installReferrer) => new()
     {
         ["id"] = userId,
         ["social_net_id"] = "gp",
@@ -13,7 +15,7 @@ public static class LoginParameters
         ["install_referrer"] = installReferrer,
     };
 
-    public static Dictionary<string, string> ForDeveloper(string typedId, string installReferrer) => new()
+    public static OrderedFormFields ForDeveloper(string typedId, string installReferrer) => new()
     {
         ["id"] = typedId,
         ["social_net_id"] = "dummy",
