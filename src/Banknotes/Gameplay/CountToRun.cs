@@ -16,8 +16,12 @@ public sealed class CountToRun
     private readonly Action? _onComplete;
     private float _elapsed;
 
-    public CountToRun(CountToParams p)
+    private readonly Action? _onEnded;
+
+    /// <param name="onEnded">Runs when the count ends, just before the caller's onComplete.</param>
+    public CountToRun(CountToParams p, Action? onEnded = null)
     {
+        _onEnded = onEnded;
         _from = p.from;
         _to = p.to;
         _duration = p.duration;
@@ -50,6 +54,7 @@ public sealed class CountToRun
         if (!(_elapsed <= _duration))
         {
             Finished = true;
+            _onEnded?.Invoke();
             _onComplete?.Invoke();
             return false;
         }

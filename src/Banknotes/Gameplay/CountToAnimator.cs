@@ -1,0 +1,47 @@
+using System.Collections;
+using Banknotes.Engine.Nodes;
+
+namespace Banknotes.Gameplay;
+
+/// <summary>
+/// Runs a shown number from one whole value to another in steps of 0.12 s. One count at a time: a
+/// new count continues from the value last shown.
+/// </summary>
+public sealed class CountToAnimator : Behaviour
+{
+    private bool _isCounting;
+    private ulong _currentValue;
+    private CountToRun? _run;
+    private Coroutine? _routine;
+
+    public bool IsCounting => _isCounting;
+
+    /// <summary>Starts a count; its first value has been handed out when this returns.</summary>
+    public void GUICountTo(CountToParams countToParams)
+    {
+        if (_isCounting)
+        {
+            StopCoroutine(_routine);
+            _routine = null;
+            _isCounting = false;
+            countToParams.from = _currentValue;
+        }
+
+        _routine = StartCoroutine(CountTo(countToParams));
+    }
+
+    private IEnumerator CountTo(CountToParams p)
+    {
+        _isCounting = true;
+        var run = new CountToRun(p, onEnded: () => _isCounting = false);
+        _run = run;
+        var waiting = run.Begin();
+        _currentValue = run.CurrentValue;
+        while (waiting)
+        {
+            yield return new WaitForSeconds(CountToRun.Step);
+            waiting = run.Next();
+            _currentValue = run.CurrentValue;
+        }
+    }
+}

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Tweening;
+using Banknotes.Engine.Ui;
+
+namespace Banknotes.Shell;
+
+/// <summary>The guide's speech bubble: pops in, types its text, and by default shrinks away 15 s later.</summary>
+public sealed class Dialog : Behaviour
+{
+    internal Label _dialogText = null!;
+
+    /// <summary>The phrase shown at the next <see cref="Animate"/>.</summary>
+    public string Text { get; set; } = "";
+
+    /// <summary>Whether the bubble shrinks away by itself after its text is complete.</summary>
+    public bool AutoHide { get; set; } = true;
+
+    protected override void Awake()
+    {
+        Rect.LocalScale = Vector2.Zero;
+        Node.SetActive(false);
+    }
+
+    public void Animate()
+    {
+        Rect.LocalScale = Vector2.Zero;
+        Node.SetActive(true);
+        Node.DoScale(1f, 0.37f).SetEase(Ease.OutSine);
+        _dialogText.DoText(Text, 2.3f, richText: true).SetEase(Ease.OutSine).OnComplete(() =>
+        {
+            // Read at completion on purpose: turning AutoHide off while typing cancels this hide.
+            if (AutoHide)
+                Node.DoScale(0f, 0.37f).SetDelay(15f);
+        });
+    }
+
+    public void Hide()
+    {
+        _dialogText.Text = "";
+        Rect.LocalScale = Vector2.Zero;
+        Node.SetActive(false);
+    }
+}

@@ -1,0 +1,19 @@
+using Banknotes.Engine.Nodes;
+
+namespace Banknotes.Shell;
+
+/// <summary>Spins an element at a steady speed; a positive speed turns clockwise on screen.</summary>
+public sealed class RotateObject : Behaviour
+{
+    internal RectTransform? rectComponent;
+
+    /// <summary>Degrees per second.</summary>
+    public float rotateSpeed = 200f;
+
+    protected override void Update()
+    {
+        // Our rotation grows clockwise on screen, so the speed is added as it stands.
+        var rect = rectComponent ?? Rect;
+        rect.LocalRotation += rotateSpeed * Time.DeltaTime;
+    }
+}
