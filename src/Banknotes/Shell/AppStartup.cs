@@ -3,6 +3,7 @@ using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
+using Banknotes.Features;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Storage;
@@ -241,19 +242,9 @@ public sealed class AppStartup : Behaviour
         parentObject.SetActive(true);
         var view = _webViews.Create();
         _giftWebView = view;
-        view.Placement = parentObject;
-
-        if (!view.IsInitialized)
-        {
-            var initialised = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-            void OnInitialized() => initialised.TrySetResult();
-            view.Initialized += OnInitialized;
-            if (view.IsInitialized) initialised.TrySetResult();
-            using (DestroyCancellationToken.Register(() => initialised.TrySetCanceled()))
-                await initialised.Task;
-            view.Initialized -= OnInitialized;
-        }
-
+        view.Native2DMode = true;
+        PosterController.SetParentTransform(view, parentObject);
+        await view.WaitUntilInitialized().WaitAsync(DestroyCancellationToken);
         view.LoadUrl(address);
         // The flow ends here: the gift page stays until the next start.
     }
