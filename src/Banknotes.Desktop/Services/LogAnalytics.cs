@@ -1,5 +1,4 @@
 using System.Globalization;
-using Banknotes.Backend.Services;
 using Banknotes.Engine.Platform;
 using Microsoft.Extensions.Logging;
 
@@ -24,18 +23,4 @@ public sealed class LogAnalytics : IAnalytics
     public void TutorialStep(int step) => _logger.LogInformation("analytics: tutorial step {Step}", step);
 
     public void LevelUp(int level) => _logger.LogInformation("analytics: level up {Level}", level);
-}
-
-/// <summary>Hands the backend services' reports to the one analytics service.</summary>
-public sealed class AnalyticsBridge : BackendAnalytics
-{
-    private readonly IAnalytics _analytics;
-
-    public AnalyticsBridge(IAnalytics analytics) => _analytics = analytics;
-
-    public override void CustomEvent(string name) => _analytics.CustomEvent(name);
-
-    public override void TutorialStep(int step) => _analytics.TutorialStep(step);
-
-    public override void LevelUp(int level) => _analytics.LevelUp(level);
 }

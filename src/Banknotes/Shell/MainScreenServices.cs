@@ -16,7 +16,7 @@ public static class MainScreenServices
     public static Node Attach(Node root)
     {
         var node = new Node("ShellServices", root);
-        node.AddBehaviour<RealtimeConnection>();
+        node.AddBehaviour<PusherManager>();
         node.AddBehaviour<FirebaseManager>();
         node.AddBehaviour<AndroidReviewManager>();
 
