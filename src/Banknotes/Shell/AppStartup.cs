@@ -99,6 +99,7 @@ public sealed class AppStartup : Behaviour
         _logger.LogInformation("{App}: Start", App);
         acceptPrivatePolicyBtn.OnClick.AddListener(GoogleLogin);
         _scenes.BackPressed += OnBack;
+        Disposables.Add(_events.Subscribe(GoHelpBroloEvent, () => helpBrolo.Node.SetActive(true)));
 
         if (_settings.HasKey(PolicyAcceptedKey))
         {

@@ -1,0 +1,241 @@
+using System.Net;
+using System.Net.Sockets;
+using Banknotes.Backend;
+using Banknotes.Desktop.Services;
+using Banknotes.Engine.Storage;
+using Banknotes.Gameplay;
+using Banknotes.Screens;
+using Banknotes.Shell;
+using Banknotes.Tests.Support;
+
+namespace Banknotes.Tests.Shell;
+
+public class StartFlowTests : IClassFixture<BackendFixture>
+{
+    private readonly BackendFixture _fixture;
+
+    public StartFlowTests(BackendFixture fixture) => _fixture = fixture;
+
+    private static string UserIdOf(StartHarness h) => h.Game.Get<AuthService>().Data!.Data!.Id!;
+
+    /// <summary>First run: consent shown, accept, login, first greeting with its picture, tap, main screen.</summary>
+    private static string FirstRun(StartHarness h)
+    {
+        h.RunFor(0.5f);
+        Assert.Equal(1f, h.ScaleOf("PrivacyPolicy"));
+        Assert.False(h.Game.Get<AuthService>().IsLogged);
+
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting to show");
+        var help = h.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!;
+        Assert.NotNull(help.imageBytes);
+        Assert.Equal(0, help.greetingsCount);
+        // The count's last step may land a frame after the fill's end.
+        h.Until(() => h.Percent == "100%", "the bar to read 100%");
+
+        h.Tap("HelpBrolo/HelpButton");
+        h.Until(() => h.ActiveScene == GameScenes.Main, "the main screen");
+        return UserIdOf(h);
+    }
+
+    [Fact]
+    public void First_run_asks_for_consent_greets_and_reaches_the_main_screen()
+    {
+        var store = new MemorySettingsStore();
+        using var h = new StartHarness(_fixture, store);
+        var id = FirstRun(h);
+
+        Assert.Equal(id, store.GetString(AppStartup.PolicyAcceptedKey));
+        Assert.Equal(3, store.GetInt("GREETINGS_COUNT_REQUIRED" + id));
+        Assert.Equal("/uploads/greetings/background.png", store.GetString("GREETINGS_SCENE_BG" + id));
+        Assert.Equal(1, store.GetInt("GREETINGS_COUNT" + id));
+        Assert.Contains("event:help_brolo_button", h.Analytics.Reports);
+        foreach (var line in new[] { "App</color>: Start", "App</color>: User logged in <b>" + id + "</b>", "pusherManager.Init", "Welcome: " })
+            Assert.True(h.Log.Has(line), "missing log line: " + line);
+        // The ID token itself stays out of the log.
+        Assert.DoesNotContain(h.Log.Lines, l => l.Contains("eyJ", StringComparison.Ordinal));
+        // The real-time channel starts with the main screen, after the login.
+        h.Until(() => h.Log.Has("client Subscribed"), "the private channel to subscribe");
+    }
+
+    [Fact]
+    public void Returning_player_skips_consent_and_is_greeted_while_greetings_are_due()
+    {
+        var store = new MemorySettingsStore();
+        string id;
+        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+
+        using var second = new StartHarness(_fixture, store);
+        second.Game.Host.Step();
+        Assert.Equal(0f, second.ScaleOf("PrivacyPolicy"));
+        second.Until(() => second.Find("HelpBrolo").ActiveSelf, "the second greeting");
+        Assert.Equal(1, second.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!.greetingsCount);
+        Assert.Equal(id, UserIdOf(second));
+        Assert.False(second.Log.Has("settings request"), "the settings are read only on the first login");
+    }
+
+    [Fact]
+    public void Greeting_not_due_goes_straight_to_the_main_screen()
+    {
+        var store = new MemorySettingsStore();
+        string id;
+        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+        store.SetInt("GREETINGS_COUNT" + id, 3);
+
+        using var h = new StartHarness(_fixture, store);
+        h.Until(() => h.ActiveScene == GameScenes.Main, "the main screen");
+        Assert.DoesNotContain(AppStartup.GoHelpBroloEvent, h.GameEvents);
+    }
+
+    [Fact]
+    public void Cancelled_sign_in_shows_the_consent_panel_again_without_an_error()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore(), SignInOutcome.Cancel);
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Accept");
+        h.RunFor(0.5f);
+        Assert.True(h.Log.Has("Canceled"));
+        Assert.Equal(1f, h.ScaleOf("PrivacyPolicy"));
+        Assert.Equal(0f, h.ScaleOf("Errors"));
+        Assert.False(h.Game.Get<AuthService>().IsLogged);
+        Assert.Equal(GameScenes.Start, h.ActiveScene);
+    }
+
+    public static TheoryData<SignInOutcome, string?, string> Failures => new()
+    {
+        // The sign-in itself fails.
+        { SignInOutcome.Fail, null, "Got Error: 8 " },
+        // The sign-in succeeds but the backend refuses its token (signed with another key).
+        { SignInOutcome.Success, "another-key-another-key-another-key", "login error" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Failures))]
+    public void A_failure_shows_the_error_panel_with_the_bar_at_zero(SignInOutcome outcome, string? key, string logged)
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore(), outcome, key);
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.Startup.Current.IsCompleted, "the login chain to end");
+        h.RunFor(0.5f);
+
+        Assert.IsType<LoginErrorException>(h.Startup.Current.Exception!.GetBaseException());
+        Assert.True(h.Log.Has(logged), "missing log line: " + logged);
+        Assert.Equal(1f, h.ScaleOf("Errors"));
+        Assert.Equal("0%", h.Percent);
+        Assert.Equal(GameScenes.Start, h.ActiveScene);
+        Assert.False(h.Store.HasKey(AppStartup.PolicyAcceptedKey));
+    }
+
+    [Fact]
+    public void Consent_toggle_off_sends_no_login()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore());
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Consent");
+        Assert.False(h.Startup.checkbox.IsOn);
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.Startup.Current.IsCompleted, "the sign-in to end");
+        h.RunFor(0.5f);
+        Assert.False(h.Game.Get<AuthService>().IsLogged);
+        Assert.Equal(1f, h.ScaleOf("PrivacyPolicy"));
+        Assert.Equal(0f, h.ScaleOf("Errors"));
+    }
+
+    [Fact]
+    public void A_greeting_picture_that_fails_hands_over_without_a_picture()
+    {
+        var store = new MemorySettingsStore();
+        string id;
+        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+        store.SetString("GREETINGS_SCENE_BG" + id, "/uploads/greetings/missing-picture.png");
+
+        using var h = new StartHarness(_fixture, store);
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting to show");
+        var help = h.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!;
+        Assert.Null(help.imageBytes);
+        Assert.Equal(0f, h.ScaleOf("Errors"));
+        Assert.True(h.Log.Has("greeting picture unavailable"));
+
+        h.Tap("HelpBrolo/HelpButton");
+        h.Until(() => h.ActiveScene == GameScenes.Main, "the main screen");
+        Assert.Equal(2, store.GetInt("GREETINGS_COUNT" + id));
+    }
+
+    [Fact]
+    public void The_session_token_never_goes_to_another_host_for_the_greeting_picture()
+    {
+        using var elsewhere = new TcpListener(IPAddress.Loopback, 0);
+        elsewhere.Start();
+        var port = ((IPEndPoint)elsewhere.LocalEndpoint).Port;
+
+        var store = new MemorySettingsStore();
+        string id;
+        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+        // Joined to the base URL this reads as a user name before another host.
+        store.SetString("GREETINGS_SCENE_BG" + id, "@127.0.0.1:" + port + "/steal.png");
+
+        using var h = new StartHarness(_fixture, store);
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting to show");
+        Assert.Null(h.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!.imageBytes);
+        Assert.False(elsewhere.Pending(), "a request reached the other host");
+    }
+}
+
+/// <summary>The local backend with a gift code waiting.</summary>
+public sealed class GiftBackendFixture : IAsyncLifetime
+{
+    public const string Code = "GIFT 7&admin=1";
+
+    public BackendFixture Backend { get; } = new();
+
+    public async Task InitializeAsync()
+    {
+        Backend.Options.GiftCode = Code;
+        await Backend.InitializeAsync();
+    }
+
+    public Task DisposeAsync() => Backend.DisposeAsync();
+}
+
+public class GiftCodeStartTests : IClassFixture<GiftBackendFixture>
+{
+    private readonly GiftBackendFixture _fixture;
+
+    public GiftCodeStartTests(GiftBackendFixture fixture) => _fixture = fixture;
+
+    [Fact]
+    public void A_pending_gift_code_opens_the_gift_page_and_ends_the_flow_there()
+    {
+        var store = new MemorySettingsStore();
+        using var h = new StartHarness(_fixture.Backend, store);
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.WebViews.Created.Count == 1, "the gift web view");
+        var view = h.WebViews.Created[0];
+        Assert.True(h.Find("GiftWebView").ActiveSelf);
+        Assert.True(view.Native2DMode);
+        Assert.Same(h.Find("GiftWebView"), view.Node.Parent);
+        Assert.Empty(view.Loaded);
+
+        view.BecomeReady();
+        h.Until(() => view.Loaded.Count == 1, "the gift page to load");
+        Assert.Equal(_fixture.Backend.BaseUrl + "/trdp-gifts/receive?code=GIFT%207%26admin%3D1", view.Loaded[0]);
+        Assert.Equal("100%", h.Percent);
+
+        // The code is the page's credential: never in the log.
+        Assert.DoesNotContain(h.Log.Lines, l => l.Contains(GiftBackendFixture.Code, StringComparison.Ordinal));
+        Assert.True(h.Log.Has("gift code"));
+
+        // The flow ends on the page: no main screen, no greeting, no consent remembered.
+        h.RunFor(2f);
+        Assert.Equal(GameScenes.Start, h.ActiveScene);
+        Assert.False(h.Find("HelpBrolo").ActiveSelf);
+        Assert.False(store.HasKey(AppStartup.PolicyAcceptedKey));
+
+        // The back key goes back one page.
+        h.Game.Host.World.Input.KeyPressed(Banknotes.Engine.Input.Key.Escape);
+        h.RunFor(0.1f);
+        Assert.Equal(1, view.BackCount);
+    }
+}

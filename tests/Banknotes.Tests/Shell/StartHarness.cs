@@ -1,0 +1,151 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Banknotes.Desktop.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Platform;
+using Banknotes.Engine.Storage;
+using Banknotes.Screens;
+using Banknotes.Shell;
+using Banknotes.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+using R3;
+
+namespace Banknotes.Tests.Shell;
+
+/// <summary>
+/// One start of the game, headless, against the fixture's local backend with the desktop stand-ins:
+/// the start scene loaded, the main screen registered behind it.
+/// </summary>
+public sealed class StartHarness : IDisposable
+{
+    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null)
+    {
+        Store = store;
+        var configuration = fixture.Configuration();
+        Game = new HeadlessGame(fixture, services =>
+        {
+            services.AddLogging(b => b.AddProvider(Log).SetMinimumLevel(LogLevel.Debug));
+            services.AddSingleton(store);
+            services.AddSingleton(new DesktopSignInOptions { SigningKey = signingKey ?? fixture.Options.SigningKey, Outcome = outcome });
+            services.AddSingleton<IWebViewFactory>(WebViews);
+            services.AddSingleton<IAnalytics>(Analytics);
+            services.AddDesktopStandIns(configuration, SoundFolder);
+        });
+        Options = Game.Get<StartOptions>();
+        GameScenes.Register(Game.Host.World.Scenes, Options);
+        Game.Host.World.Scenes.LoadNow(GameScenes.Start);
+        Startup = Game.Host.World.FindBehaviour<AppStartup>()!;
+        Game.Host.World.Events.All.Subscribe(GameEvents.Add);
+    }
+
+    public static readonly string SoundFolder = Path.Combine(Path.GetTempPath(), "banknotes-test-sounds");
+
+    public HeadlessGame Game { get; }
+    public ISettingsStore Store { get; }
+    public StartOptions Options { get; }
+    public AppStartup Startup { get; }
+    public LogRecorder Log { get; } = new();
+    public FakeWebViewFactory WebViews { get; } = new();
+    public PlatformAnalyticsRecorder Analytics { get; } = new();
+
+    /// <summary>The game events raised, in order.</summary>
+    public List<string> GameEvents { get; } = new();
+
+    public string? ActiveScene => Game.Host.World.Scenes.ActiveName;
+
+    public Node Find(string path) => Game.Host.World.Scenes.Active!.Root.FindPath(path)
+        ?? throw new InvalidOperationException("No node " + path);
+
+    public float ScaleOf(string path) => Find(path).Rect.LocalScale.X;
+
+    public string Percent => Find("Loader/Percent").GetBehaviour<Banknotes.Engine.Ui.Label>()!.Text;
+
+    public void Tap(string path)
+    {
+        var b = Find(path).Rect.WorldBounds;
+        Game.Host.Tap(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+    }
+
+    public void Until(Func<bool> condition, string what, float seconds = 15) => Game.Until(condition, what, seconds);
+
+    /// <summary>Steps game time (the bar's animations) while letting network answers arrive.</summary>
+    public void RunFor(float seconds)
+    {
+        var end = Game.Host.World.Time.Time + seconds;
+        Game.Host.RunUntil(() => Game.Host.World.Time.Time >= end, 15);
+    }
+
+    public void Dispose() => Game.Dispose();
+}
+
+public sealed class LogRecorder : ILoggerProvider
+{
+    private readonly ConcurrentQueue<string> _lines = new();
+
+    public IReadOnlyList<string> Lines => _lines.ToArray();
+
+    public bool Has(string text) => _lines.Any(l => l.Contains(text, StringComparison.Ordinal));
+
+    public ILogger CreateLogger(string categoryName) => new Logger(this);
+
+    public void Dispose() { }
+
+    private sealed class Logger(LogRecorder owner) : ILogger
+    {
+        public IDisposable? BeginScope<TState>(TState state) where TState : notnull => null;
+        public bool IsEnabled(LogLevel logLevel) => true;
+        public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
+            owner._lines.Enqueue(formatter(state, exception) + (exception is null ? "" : " " + exception));
+    }
+}
+
+public sealed class PlatformAnalyticsRecorder : IAnalytics
+{
+    private readonly ConcurrentQueue<string> _reports = new();
+    public IReadOnlyList<string> Reports => _reports.ToArray();
+    public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => _reports.Enqueue("event:" + name);
+    public void TutorialStep(int step) => _reports.Enqueue("step:" + step);
+    public void LevelUp(int level) => _reports.Enqueue("level:" + level);
+}
+
+public sealed class FakeWebViewFactory : IWebViewFactory
+{
+    public List<FakeWebView> Created { get; } = new();
+
+    public IWebView Create()
+    {
+        var view = new FakeWebView();
+        Created.Add(view);
+        return view;
+    }
+}
+
+/// <summary>A web view that records what it is asked; it becomes ready when told.</summary>
+public sealed class FakeWebView : IWebView
+{
+    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+    public Node Node { get; } = new("FakeWebView");
+    public bool IsInitialized => _ready.Task.IsCompleted;
+    public bool IsDisposed { get; private set; }
+    public bool ClickingEnabled { get; set; } = true;
+    public bool Native2DMode { get; set; }
+    public List<string> Loaded { get; } = new();
+    public int BackCount { get; private set; }
+
+    public event Action? Initialized;
+    public event Action? Clicked { add { } remove { } }
+    public event Action<WebViewLoadProgress>? LoadProgressChanged { add { } remove { } }
+
+    public void BecomeReady()
+    {
+        _ready.TrySetResult();
+        Initialized?.Invoke();
+    }
+
+    public Task WaitUntilInitialized() => _ready.Task;
+    public void LoadUrl(string url) => Loaded.Add(url);
+    public void GoBack() => BackCount++;
+    public void Dispose() => IsDisposed = true;
+}
