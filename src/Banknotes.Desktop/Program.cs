@@ -1,7 +1,12 @@
-using Banknotes.Desktop.Scaffold;
+using Banknotes.Backend;
+using Banknotes.Desktop.Services;
+using Banknotes.Desktop.WebView;
 using Banknotes.Engine;
 using Banknotes.Engine.Logging;
 using Banknotes.Engine.Raylib;
+using Banknotes.Screens;
+using Banknotes.Shell;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Logging;
 
@@ -11,23 +16,67 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        HostOptions options;
+        HostOptions window;
         try
         {
-            options = new HostOptions().ApplyCommandLine(args);
+            window = new HostOptions().ApplyCommandLine(args);
         }
         catch (ArgumentException e)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
-        using var services = new ServiceCollection()
-            .AddLogging(b => b.AddColorTagConsole())
-            .AddRaylibHost(options)
-            .AddBanknotesEngine()
-            .BuildServiceProvider();
-        var host = new RaylibHost(services, ScaffoldScene.Name,
-            scenes => scenes.Register(ScaffoldScene.Name, ScaffoldScene.Build));
+
+        var configuration = GameConfiguration.Build(args);
+        using var bootLogging = LoggerFactory.Create(b => b.AddConfiguration(configuration.GetSection("Logging")).AddColorTagConsole());
+        var logger = bootLogging.CreateLogger("Banknotes");
+
+        // Started before the window, and waited for here: the window, the world and every frame stay
+        // on this one thread.
+        var backend = GameConfiguration.StartEmbeddedBackendAsync(configuration, logger).GetAwaiter().GetResult();
+        try
+        {
+            return Run(window, configuration);
+        }
+        finally
+        {
+            backend?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int Run(HostOptions window, IConfigurationRoot configuration)
+    {
+
+        var services = new ServiceCollection()
+            .AddSingleton<IConfiguration>(configuration)
+            .AddLogging(b => b.AddConfiguration(configuration.GetSection("Logging")).AddColorTagConsole())
+            .AddRaylibHost(window)
+            .AddDesktopStandIns(configuration)
+            .AddChromiumWebViews(configuration)
+            .AddBanknotesEngine();
+        new Installer(configuration).InstallBindings(services);
+        var provider = services.BuildServiceProvider();
+        try
+        {
+            return RunWindow(provider);
+        }
+        finally
+        {
+            // Some services (the browser) only end asynchronously.
+            provider.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static int RunWindow(ServiceProvider provider)
+    {
+        var host = new RaylibHost(provider, GameScenes.Start, scenes =>
+        {
+            // On the main thread, with the world made: the services start here.
+            Installer.Start(provider);
+            provider.GetRequiredService<SoundStateService>();
+            provider.GetRequiredService<Banknotes.Shell.Audio.GameSounds>().Load();
+            GameScenes.Register(scenes, provider.GetRequiredService<StartOptions>());
+        });
         return host.Run();
     }
 }

@@ -25,6 +25,9 @@ public sealed class HelpBrolo : Behaviour
     internal Button helpBtn = null!;
     internal SceneLoader _sceneLoader = null!;
 
+    /// <summary>Shown instead of the picture when there is none to show.</summary>
+    internal Node? noPicture;
+
     private readonly UserProgressService _userProgressService;
     private readonly ISettingsStore _settings;
     private readonly IAnalytics _analytics;
@@ -42,11 +45,13 @@ public sealed class HelpBrolo : Behaviour
     {
         spinner.SetActive(false);
         helpBtn.OnClick.AddListener(Help);
+        var shown = false;
         if (imageBytes is { Length: > 0 })
         {
             try
             {
                 image.SetBytes(imageBytes);
+                shown = true;
             }
             catch (Exception e)
             {
@@ -54,6 +59,7 @@ public sealed class HelpBrolo : Behaviour
                 _logger.LogWarning("<color=#5cc3ff>App</color>: greeting picture could not be shown: {Message}", e.Message);
             }
         }
+        noPicture?.SetActive(!shown);
     }
 
     public void Help()

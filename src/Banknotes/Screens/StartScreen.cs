@@ -91,7 +91,7 @@ public static class StartScreen
     private static Loader BuildLoader(Node root)
     {
         var bar = new Node("Loader", root);
-        bar.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(820, 48), new Vector2(0.5f, 1f));
+        bar.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -80), new Vector2(820, 48), new Vector2(0.5f, 1f));
         var track = bar.AddBehaviour<Image>();
         track.Color = Color.FromHex("#0b2a20");
         track.CornerRadius = 24;
@@ -122,7 +122,7 @@ public static class StartScreen
 
     private static (Node Panel, Toggle Checkbox, Button Accept) BuildConsent(Node root)
     {
-        var panel = Panel(root, "PrivacyPolicy", new Vector2(0, 1060), new Vector2(960, 640), outline: true);
+        var panel = Panel(root, "PrivacyPolicy", new Vector2(0, 980), new Vector2(960, 620), outline: true);
 
         var title = Text(panel, "Title", ConsentTitle, 56, Color.White, bold: true);
         title.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 44), new Vector2(880, 70), new Vector2(0.5f, 0f));
@@ -130,11 +130,11 @@ public static class StartScreen
         var body = Text(panel, "Body", ConsentBody, 36, Secondary);
         body.WordWrap = true;
         body.Alignment = TextAnchor.UpperCenter;
-        body.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 140), new Vector2(860, 200), new Vector2(0.5f, 0f));
+        body.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 130), new Vector2(860, 200), new Vector2(0.5f, 0f));
 
         // The whole row is the tap target of the toggle.
         var row = new Node("Consent", panel);
-        row.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 350), new Vector2(860, 100), new Vector2(0.5f, 0f));
+        row.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 336), new Vector2(860, 100), new Vector2(0.5f, 0f));
         var rowHit = row.AddBehaviour<Image>();
         rowHit.Color = Color.White.WithAlpha(0.06f);
         rowHit.CornerRadius = 20;
@@ -175,10 +175,10 @@ public static class StartScreen
     private static (Node Node, InputField Input, Button? Button) BuildDeveloperLogin(Node root, bool enabled)
     {
         var rowNode = new Node("DeveloperLogin", root);
-        rowNode.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 1420), new Vector2(960, 96), new Vector2(0.5f, 0f));
+        rowNode.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 1632), new Vector2(960, 84), new Vector2(0.5f, 0f));
 
         var fieldNode = new Node("Input", rowNode);
-        fieldNode.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(600, 96), new Vector2(0f, 0.5f));
+        fieldNode.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(600, 84), new Vector2(0f, 0.5f));
         var fieldBg = fieldNode.AddBehaviour<Image>();
         fieldBg.Color = Color.FromHex("#0b2a20");
         fieldBg.CornerRadius = 24;
@@ -195,7 +195,7 @@ public static class StartScreen
         input.Placeholder = placeholder.Node;
         input.CharacterLimit = 32;
 
-        var button = GoldButton(rowNode, "OfflineLogin", "Войти", Vector2.Zero, new Vector2(330, 96), 36);
+        var button = GoldButton(rowNode, "OfflineLogin", "Войти", Vector2.Zero, new Vector2(330, 84), 36);
         button.Node.Rect.AnchorMin = button.Node.Rect.AnchorMax = button.Node.Rect.Pivot = new Vector2(1f, 0.5f);
 
         rowNode.SetActive(enabled);
@@ -276,6 +276,7 @@ public static class StartScreen
         help.spinner = spinnerNode;
         help.helpBtn = button;
         help._sceneLoader = sceneLoader;
+        help.noPicture = card;
         view.SetActive(false);
         return help;
     }
