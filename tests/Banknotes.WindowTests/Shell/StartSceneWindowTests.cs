@@ -1,0 +1,53 @@
+using System.Numerics;
+using Banknotes.WindowTests.Support;
+using static Banknotes.WindowTests.Support.ScreenRegion;
+
+namespace Banknotes.WindowTests.Shell;
+
+/// <summary>The game as a player first sees it: the start scene with its consent panel.</summary>
+[Collection(WindowCollection.Name)]
+public class StartSceneWindowTests(XvfbFixture display)
+{
+    // Canvas rectangles of the consent panel as the start screen lays it out.
+    private static readonly Vector4 PanelInside = new(90, 1110, 60, 200);
+    private static readonly Vector4 PanelLeftEdge = new(56, 1100, 10, 400);
+    private static readonly Vector4 TitleBand = new(200, 1024, 680, 70);
+    private static readonly Vector4 BodyBand = new(110, 1115, 860, 190);
+    private static readonly Vector4 AcceptButton = new(340, 1460, 400, 80);
+
+    // Gold as drawn: the outline is thin and blended, so its hue is checked rather than its value.
+    private static bool Goldish((byte R, byte G, byte B, byte A) p) => p.R > 150 && p.G > 110 && p.B < 90 && p.R > p.G;
+
+    [Fact]
+    public async Task First_start_shows_the_consent_panel_over_the_start_scene()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"banknotes-start-{Guid.NewGuid():N}.png");
+        var cache = Path.Combine(Path.GetTempPath(), $"banknotes-start-cache-{Guid.NewGuid():N}");
+        try
+        {
+            var run = await ChildProcess.RunDotnetAsync(Programs.Desktop, ["--screenshot", png, "--after", "1.5"],
+                display.Display, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache });
+            Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+            Assert.Contains("App: Start", run.Output);
+            Assert.Contains("local backend at http://127.0.0.1:", run.Output);
+
+            var shot = PngImage.Load(png);
+            var inside = Mean(shot, PanelInside);
+            Assert.True(inside.R < 40 && inside.G < 70 && inside.B < 50, $"the panel is dark behind its text: {inside}");
+            var edge = Share(shot, PanelLeftEdge, Goldish);
+            Assert.True(edge > 0.15, $"the panel has its gold outline ({edge:P0})");
+
+            var title = Share(shot, TitleBand, Bright);
+            Assert.InRange(title, 0.03, 0.6);
+            var body = Share(shot, BodyBand, p => p.G > 150 && p.R > 120);
+            Assert.InRange(body, 0.02, 0.5);
+            var button = Share(shot, AcceptButton, Goldish);
+            Assert.True(button > 0.5, $"the accept button is gold ({button:P0})");
+        }
+        finally
+        {
+            File.Delete(png);
+            if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        }
+    }
+}
