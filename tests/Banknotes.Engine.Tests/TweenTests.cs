@@ -25,6 +25,20 @@ public class TweenTests
         { Ease.InOutElastic, 0.75f, 0.9880311f },
         { Ease.InOutFlash, 0.5f, 0.5f },
         { Ease.InOutFlash, 0.125f, 0.1337311f },
+        { Ease.InQuad, 0.5f, 0.25f },
+        { Ease.InOutQuad, 0.25f, 0.125f },
+        { Ease.InCubic, 0.5f, 0.125f },
+        { Ease.OutCubic, 0.5f, 0.875f },
+        { Ease.InOutCubic, 0.25f, 0.0625f },
+        { Ease.InExpo, 0.5f, 0.03125f },
+        { Ease.InOutExpo, 0.25f, 0.015625f },
+        { Ease.InBack, 0.5f, -0.0876975f },     // dips below the start first
+        { Ease.InOutBack, 0.25f, -0.0996818f },
+        { Ease.InElastic, 0.5f, -0.015625f },
+        { Ease.OutBounce, 0.5f, 0.765625f },
+        { Ease.Flash, 0.125f, 0.2206709f },
+        { Ease.InFlash, 0.125f, 0.1112959f },
+        { Ease.OutFlash, 0.125f, 0.3300459f },
     };
 
     [Theory]
