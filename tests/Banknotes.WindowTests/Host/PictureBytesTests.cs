@@ -49,6 +49,23 @@ public class PictureBytesTests
     }
 
     [Fact]
+    public void CreateTexture_FromAJpeg_DecodesIt()
+    {
+        using var bitmap = new SkiaSharp.SKBitmap(40, 30);
+        bitmap.Erase(new SkiaSharp.SKColor(10, 200, 90));
+        using var jpeg = SkiaSharp.SKImage.FromBitmap(bitmap).Encode(SkiaSharp.SKEncodedImageFormat.Jpeg, 90);
+        var bytes = jpeg.ToArray();
+        Assert.Equal(SniffedImageFormat.Jpeg, ImageSniffer.Sniff(bytes));
+
+        var log = new CountingLogger();
+        using var resources = new GpuResources(log);
+        using var texture = resources.CreateTexture(bytes);
+        Assert.False(texture.IsPlaceholder);
+        Assert.Equal((40, 30), (texture.Width, texture.Height));
+        Assert.Equal(0, log.Warnings);
+    }
+
+    [Fact]
     public void CreateTexture_FromAPng_KeepsItsSizeAndLogsNothing()
     {
         var log = new CountingLogger();
