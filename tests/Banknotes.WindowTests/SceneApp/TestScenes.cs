@@ -17,6 +17,12 @@ namespace Banknotes.WindowTests.SceneApp;
 public static class TestScenes
 {
     public const string RenderCheck = "render-check";
+    public const string PointerCheck = "pointer-check";
+
+    // The pointer scene: a target to click and a box to drag upward.
+    public static readonly Vector4 ClickTargetRect = new(140, 300, 300, 300);
+    public static readonly Vector4 DragBoxRect = new(640, 1300, 300, 300);
+    public static readonly (byte R, byte G, byte B) IdleColor = (143, 184, 166);
 
     // Canvas rectangles the window tests read back (x, y, width, height).
     public static readonly Vector4 TitleRect = new(90, 120, 900, 140);
@@ -46,7 +52,11 @@ public static class TestScenes
             .AddRaylibHost(options)
             .AddBanknotesEngine()
             .BuildServiceProvider();
-        var host = new RaylibHost(services, scene, scenes => scenes.Register(RenderCheck, BuildRenderCheck));
+        var host = new RaylibHost(services, scene, scenes =>
+        {
+            scenes.Register(RenderCheck, BuildRenderCheck);
+            scenes.Register(PointerCheck, BuildPointerCheck);
+        });
         return host.Run();
     }
 
@@ -79,6 +89,16 @@ public static class TestScenes
         holo.Texture = picture;
         holo.Material = new Material(ShaderLibrary.HologramName);
         holo.Material.SetFloat("_Hologram_Value_1", HologramStrength);
+    }
+
+    private static void BuildPointerCheck(Scene scene)
+    {
+        foreach (var (name, rect) in new[] { ("Target", ClickTargetRect), ("Box", DragBoxRect) })
+        {
+            var node = Place(new Node(name, scene.Root), rect);
+            node.AddBehaviour<Image>().Color = Color.FromBytes(IdleColor.R, IdleColor.G, IdleColor.B);
+            node.AddBehaviour<PointerProbe>();
+        }
     }
 
     private static void AddLabel(Node root, string name, Vector4 rect, string text, float size, bool bold)

@@ -15,8 +15,9 @@ public sealed record ChildResult(int ExitCode, bool TimedOut, string Output)
 /// </summary>
 public static class ChildProcess
 {
+    /// <param name="whileRunning">Runs once the child has started (to drive its window), before waiting for its end.</param>
     public static async Task<ChildResult> RunDotnetAsync(string assemblyPath, IEnumerable<string> args, string display,
-        TimeSpan timeout, IDictionary<string, string>? environment = null)
+        TimeSpan timeout, IDictionary<string, string>? environment = null, Func<Task>? whileRunning = null)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -46,11 +47,15 @@ public static class ChildProcess
         var timedOut = false;
         try
         {
+            if (whileRunning is not null)
+                await whileRunning().WaitAsync(cts.Token);
             await process.WaitForExitAsync(cts.Token);
         }
-        catch (OperationCanceledException)
+        catch (Exception e) when (e is OperationCanceledException or TimeoutException || whileRunning is not null)
         {
-            timedOut = true;
+            timedOut = e is OperationCanceledException or TimeoutException;
+            if (!timedOut)
+                lock (output) output.AppendLine("while running: " + e);
             try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             await process.WaitForExitAsync();
         }
