@@ -164,6 +164,27 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void Destroy_after_a_delay_counts_game_time_and_keeps_the_earliest_request()
+    {
+        using var s = NewScene();
+        var note = s.Add("note");
+        var other = s.Add("other");
+        Node.Destroy(note, 2f);
+        Node.Destroy(other, 3f);
+        Node.Destroy(other, 1f);
+        Node.Destroy(other, 5f);
+        s.Host.RunFrames(9);                     // t = 0.9
+        Assert.True(other.IsAlive);
+        s.Host.RunFrames(1);                     // t = 1.0
+        Assert.True(other.IsDestroyed);
+        s.Host.RunFrames(9);
+        Assert.True(note.IsAlive);
+        s.Host.RunFrames(1);                     // t = 2.0
+        Assert.True(note.IsDestroyed);
+        Assert.Null(s.Root.Find("note"));
+    }
+
+    [Fact]
     public void Kept_nodes_survive_scene_loads_until_destroyed_together()
     {
         using var s = NewScene();
