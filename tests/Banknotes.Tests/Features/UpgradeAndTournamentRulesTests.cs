@@ -79,3 +79,31 @@ public class UpgradeAndTournamentRulesTests
         Assert.Equal("3 из 120", TournamentTexts.Place(3, 120));
     }
 }
+
+public class RichTextEscapeTests
+{
+    [Theory]
+    [InlineData("Мария")]
+    [InlineData("<b>Жирный</b>")]
+    [InlineData("<color=#ff0000>Красный")]
+    [InlineData("a<size=200>b")]
+    [InlineData("1 < 2 > 0")]
+    [InlineData("<<b>>")]
+    [InlineData("<")]
+    public void Escaped_text_shows_as_written_in_one_plain_style(string name)
+    {
+        var escaped = Banknotes.Features.RichTextEscape.Escape(name);
+        var spans = Banknotes.Engine.Ui.RichText.Parse("[" + escaped + "]");
+        Assert.Equal("[" + name + "]", string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans, s => Assert.True(!s.Bold && s.Color == null && s.Size == null, "styled: " + s));
+    }
+
+    [Fact]
+    public void Our_own_tags_around_an_escaped_name_still_apply()
+    {
+        var text = Banknotes.Features.TournamentTexts.RecordName("</b>Весна", Banknotes.Features.RichTextEscape.Escape);
+        var spans = Banknotes.Engine.Ui.RichText.Parse(text);
+        Assert.Equal("Ваш рекорд: </b>Весна", string.Concat(spans.Select(s => s.Text)));
+        Assert.All(spans.Where(s => s.Text.Contains("Весна")), s => Assert.True(s.Bold));
+    }
+}

@@ -1,0 +1,128 @@
+using System.Numerics;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Rendering;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Ui;
+using Banknotes.Screens.Art;
+
+namespace Banknotes.Screens.Features;
+
+/// <summary>The shapes the bonus, upgrades and tournament screens are made of, in the game's look.</summary>
+public static class FeatureUi
+{
+    public static readonly Color Panel = Color.FromHex("#0b2a20").WithAlpha(0.88f);
+    public static readonly Color PanelSolid = Color.FromHex("#0b2a20");
+    public static readonly Color Row = Color.FromHex("#14513b");
+    public static readonly Color RowOwn = Color.FromHex("#2e9e7e");
+    public static readonly Color Gold = Color.FromHex("#f5c542");
+    public static readonly Color GoldPressed = Color.FromHex("#d9a521");
+    public static readonly Color GoldText = Color.FromHex("#3a2500");
+    public static readonly Color Text = Color.White;
+    public static readonly Color Secondary = Color.FromHex("#d9f2e6");
+    public static readonly Color Muted = Color.FromHex("#8fb8a6");
+    public static readonly Color Inactive = Color.FromHex("#5d7a6e");
+
+    private static readonly Lazy<byte[]> RingPicture = new(() => FeatureArt.LoadingRing(128));
+
+    public static Node Node(string name, Node parent, Vector2 anchor, Vector2 position, Vector2 size, Vector2? pivot = null)
+    {
+        var node = new Node(name, parent);
+        node.Rect.Place(anchor, position, size, pivot);
+        return node;
+    }
+
+    /// <summary>A primary panel: dark, rounded, gold outline, with a soft shadow band under it.</summary>
+    public static Image PanelOn(Node node, bool outline = true)
+    {
+        var shadow = new Node("Shadow", node);
+        shadow.Rect.Stretch(-6, 2, -6, -14);
+        var shade = shadow.AddBehaviour<Image>();
+        shade.Color = Color.Black.WithAlpha(0.28f);
+        shade.CornerRadius = 34;
+        shade.RaycastTarget = false;
+        shadow.SetAsFirstSibling();
+        var image = node.AddBehaviour<Image>();
+        image.Color = Panel;
+        image.CornerRadius = 28;
+        if (outline)
+        {
+            image.OutlineWidth = 4;
+            image.OutlineColor = Gold;
+        }
+        return image;
+    }
+
+    public static Label Label(Node parent, string name, string text, float size, Vector2 anchor, Vector2 position,
+        Vector2 box, bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
+    {
+        var node = Node(name, parent, anchor, position, box);
+        var label = node.AddBehaviour<Label>();
+        label.Text = text;
+        label.FontSize = size;
+        label.Bold = bold;
+        label.Color = color ?? Text;
+        label.Alignment = align;
+        label.RaycastTarget = false;
+        label.RichText = true;
+        return label;
+    }
+
+    /// <summary>A gold button with a darker bottom edge and its caption.</summary>
+    public static Button Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = 42)
+    {
+        var node = Node(name, parent, anchor, position, size);
+        var edge = new Node("Edge", node);
+        edge.Rect.Stretch(0, 8, 0, -8);
+        var edgeImage = edge.AddBehaviour<Image>();
+        edgeImage.Color = GoldPressed;
+        edgeImage.CornerRadius = 24;
+        edgeImage.RaycastTarget = false;
+        var face = node.AddBehaviour<Image>();
+        face.Color = Gold;
+        face.CornerRadius = 24;
+        var button = node.AddBehaviour<Button>();
+        button.TargetGraphic = face;
+        button.PressedColor = GoldPressed;
+        var label = Label(node, "Caption", caption, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true, color: GoldText);
+        label.Node.Rect.Stretch();
+        return button;
+    }
+
+    /// <summary>A round "✕" in the top-right corner that hides the popup around it.</summary>
+    public static void CloseButton(Node container)
+    {
+        var node = Node("Close", container, new Vector2(1f, 0f), new Vector2(-20, 20), new Vector2(84, 84), new Vector2(1f, 0f));
+        var face = node.AddBehaviour<Image>();
+        face.Color = Row;
+        face.CornerRadius = 42;
+        face.OutlineWidth = 3;
+        face.OutlineColor = Gold;
+        var button = node.AddBehaviour<Button>();
+        button.TargetGraphic = face;
+        var label = Label(node, "X", "✕", 40, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(84, 84), bold: true, color: Gold);
+        label.Node.Rect.Stretch();
+        node.AddBehaviour<HidePopupOnClick>();
+    }
+
+    /// <summary>A turning gold ring, shown while something loads.</summary>
+    public static Node Spinner(Node parent, Vector2 anchor, Vector2 position, float size = 128)
+    {
+        var node = Node("Spinner", parent, anchor, position, new Vector2(size));
+        var image = node.AddBehaviour<RawImage>();
+        image.SetBytes(RingPicture.Value);
+        image.RaycastTarget = false;
+        node.AddBehaviour<Spin>();
+        return node;
+    }
+
+    /// <summary>A picture painted in code, owned by its image.</summary>
+    public static RawImage Picture(Node parent, string name, byte[] png, Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        var node = Node(name, parent, anchor, position, size);
+        var image = node.AddBehaviour<RawImage>();
+        image.SetBytes(png);
+        image.RaycastTarget = false;
+        return image;
+    }
+}

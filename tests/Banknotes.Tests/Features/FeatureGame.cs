@@ -1,0 +1,132 @@
+using Banknotes.Backend;
+using Banknotes.Backend.Services;
+using Banknotes.Engine;
+using Banknotes.Engine.Hosting;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Storage;
+using Banknotes.LocalBackend;
+using Banknotes.Tests.Support;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Banknotes.Tests.Features;
+
+/// <summary>
+/// One run of the game for a player of a shared local backend: the game's container and a headless
+/// world with a scene root to build on. A second run with the same login and settings store is the
+/// same player starting the app again.
+/// </summary>
+public sealed class FeatureGame : IAsyncDisposable
+{
+    private FeatureGame(LocalBackendServer server, ServiceProvider provider)
+    {
+        Server = server;
+        Provider = provider;
+        Host = new HeadlessHost(provider);
+        World.Scenes.Register("Test", scene => Root = scene.Root);
+        World.Scenes.LoadNow("Test");
+    }
+
+    public LocalBackendServer Server { get; }
+    public ServiceProvider Provider { get; }
+    public HeadlessHost Host { get; }
+    public World World => Host.World;
+    public Node Root { get; private set; } = null!;
+    public Support.RecordingAnalytics Analytics { get; } = new();
+    public ListLoggerProvider Logs { get; } = new();
+    public int UserId { get; private set; }
+
+    public T Get<T>() where T : notnull => Provider.GetRequiredService<T>();
+
+    public LocalBackendTestApi Testing => Server.Testing;
+
+    /// <summary>Logs <paramref name="loginId"/> in (a new player the first time) and loads the scenes.</summary>
+    public static FeatureGame Start(LocalBackendServer server, string loginId, ISettingsStore? settings = null,
+        Action<LocalBackendTestApi, int>? arrange = null)
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Backend:BaseUrl"] = server.BaseUrl,
+        }).Build();
+        FeatureGame? game = null;
+        var services = new ServiceCollection();
+        services.AddSingleton(settings ?? new MemorySettingsStore());
+        services.AddBanknotesEngine(o => o.World = new WorldOptions());
+        services.AddSingleton(sp => new MainThread(sp.GetRequiredService<World>().MainThread));
+        services.AddSingleton<ISceneReloader>(new CountingSceneReloader());
+        services.AddSingleton<BackendAnalytics>(_ => game!.Analytics);
+        services.AddLogging(b => b.AddProvider(game!.Logs));
+        new Installer(configuration).InstallBindings(services);
+        game = new FeatureGame(server, services.BuildServiceProvider());
+        game.RunInFrame(() => Installer.Start(game.Provider));
+
+        var login = game.Await(() => game.Get<AuthService>().Login(new OrderedFormFields
+        {
+            ["id"] = loginId,
+            ["social_net_id"] = "dummy",
+            ["first_name"] = "Тест",
+            ["last_name"] = "Игрок",
+        }));
+        game.UserId = int.Parse(login.Data!.Id!, System.Globalization.CultureInfo.InvariantCulture);
+        arrange?.Invoke(server.Testing, game.UserId);
+        game.Await(() => game.Get<GameScenesService>().InitScenes());
+        return game;
+    }
+
+    public static string NewLoginId(string prefix) => prefix + "-" + Guid.NewGuid().ToString("N")[..10];
+
+    public T Await<T>(Func<Task<T>> work)
+    {
+        Task<T>? task = null;
+        RunInFrame(() => task = work());
+        Assert.True(Host.RunUntil(() => task!.IsCompleted, 15f), "timed out");
+        return task!.GetAwaiter().GetResult();
+    }
+
+    public void Await(Func<Task> work) => Await(async () => { await work(); return true; });
+
+    /// <summary>Runs code on the world's main-thread context, as inside a frame.</summary>
+    public void RunInFrame(Action action)
+    {
+        var previous = SynchronizationContext.Current;
+        SynchronizationContext.SetSynchronizationContext(World.MainThread);
+        try { action(); }
+        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+    }
+
+    public void Until(Func<bool> condition, string what) =>
+        Assert.True(Host.RunUntil(condition, 15f), "timed out waiting for " + what);
+
+    /// <summary>Lets the network answer whatever is in flight while frames run.</summary>
+    public void Settle(float seconds = 0.3f)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Host.Step();
+            Thread.Sleep(2);
+        }
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Host.Dispose();
+        await Provider.DisposeAsync();
+    }
+}
+
+/// <summary>The local backend shared by the tests of one class.</summary>
+public sealed class FeatureBackend : IAsyncLifetime
+{
+    public LocalBackendServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await LocalBackendServer.StartAsync(new LocalBackendOptions
+    {
+        Port = 0,
+        AllowDeveloperLogin = true,
+        PusherAppSecret = "feature-tests-secret",
+    });
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
+}
