@@ -19,8 +19,10 @@ namespace Banknotes.Tests.Features;
 /// </summary>
 public sealed class FeatureGame : IAsyncDisposable
 {
-    private FeatureGame(LocalBackendServer server, ServiceProvider provider)
+    private FeatureGame(LocalBackendServer server, ServiceProvider provider, ListLoggerProvider logs, Support.RecordingAnalytics analytics)
     {
+        Logs = logs;
+        Analytics = analytics;
         Server = server;
         Provider = provider;
         Host = new HeadlessHost(provider);
@@ -33,8 +35,8 @@ public sealed class FeatureGame : IAsyncDisposable
     public HeadlessHost Host { get; }
     public World World => Host.World;
     public Node Root { get; private set; } = null!;
-    public Support.RecordingAnalytics Analytics { get; } = new();
-    public ListLoggerProvider Logs { get; } = new();
+    public Support.RecordingAnalytics Analytics { get; }
+    public ListLoggerProvider Logs { get; }
     public int UserId { get; private set; }
 
     public T Get<T>() where T : notnull => Provider.GetRequiredService<T>();
@@ -49,16 +51,17 @@ public sealed class FeatureGame : IAsyncDisposable
         {
             ["Backend:BaseUrl"] = server.BaseUrl,
         }).Build();
-        FeatureGame? game = null;
+        var logs = new ListLoggerProvider();
+        var analytics = new Support.RecordingAnalytics();
         var services = new ServiceCollection();
         services.AddSingleton(settings ?? new MemorySettingsStore());
         services.AddBanknotesEngine(o => o.World = new WorldOptions());
         services.AddSingleton(sp => new MainThread(sp.GetRequiredService<World>().MainThread));
         services.AddSingleton<ISceneReloader>(new CountingSceneReloader());
-        services.AddSingleton<BackendAnalytics>(_ => game!.Analytics);
-        services.AddLogging(b => b.AddProvider(game!.Logs));
+        services.AddSingleton<BackendAnalytics>(analytics);
+        services.AddLogging(b => b.AddProvider(logs));
         new Installer(configuration).InstallBindings(services);
-        game = new FeatureGame(server, services.BuildServiceProvider());
+        var game = new FeatureGame(server, services.BuildServiceProvider(), logs, analytics);
         game.RunInFrame(() => Installer.Start(game.Provider));
 
         var login = game.Await(() => game.Get<AuthService>().Login(new OrderedFormFields
