@@ -1,0 +1,198 @@
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Backend.Signals;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Storage;
+using Banknotes.Engine.Ui;
+using Banknotes.Features;
+using Banknotes.Screens.Features;
+
+namespace Banknotes.Tests.Features;
+
+/// <summary>Tests that end the server's tournament; they share one backend and run one after another.</summary>
+public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
+{
+    private readonly FeatureBackend _backend;
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "banknotes-tournament-" + Guid.NewGuid().ToString("N"));
+
+    public TournamentTests(FeatureBackend backend)
+    {
+        _backend = backend;
+        Directory.CreateDirectory(_folder);
+    }
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    private static IReadOnlyList<Popup> ResultPopups(FeatureGame game) => game.World.Popups.Open
+        .Where(p => p.PopupName is TournamentResultPopupScreen.FirstPlaceName or TournamentResultPopupScreen.CommonName).ToList();
+
+    private static TournamentManager StartManager(FeatureGame game)
+    {
+        FeaturePopups.Register(game.World.Popups);
+        TournamentManager? manager = null;
+        game.RunInFrame(() => manager = new Node("Tournament", game.Root).AddBehaviour<TournamentManager>());
+        game.Host.Step();
+        return manager!;
+    }
+
+    /// <summary>A player who took part in the running tournament, which then ends.</summary>
+    private string PlayerOfAFinishedTournament()
+    {
+        var login = FeatureGame.NewLoginId("result");
+        var game = FeatureGame.Start(_backend.Server, login, arrange: (t, user) => t.PassTutorial(user));
+        game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
+        game.Await(() => game.Get<TournamentService>().Get());
+        game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        _backend.Server.Testing.EndTournament();
+        return login;
+    }
+
+    [Fact]
+    public async Task The_result_shows_once_per_finished_tournament_also_across_restarts_and_overlapping_checks()
+    {
+        var login = PlayerOfAFinishedTournament();
+        var path = Path.Combine(_folder, "settings.json");
+
+        await using (var first = FeatureGame.Start(_backend.Server, login, new JsonSettingsStore(path)))
+        {
+            var manager = StartManager(first);
+            // A tournament end and more checks while the first one is on its way.
+            first.RunInFrame(() =>
+            {
+                manager.ChechTournamentResultDisplayed();
+                first.Get<SignalBus>().Fire(new TournamentEndSignal());
+            });
+            first.Until(() => ResultPopups(first).Count > 0, "the result popup");
+            first.Settle(0.8f);
+            var popup = Assert.Single(ResultPopups(first));
+            var history = first.Await(() => first.Get<TournamentService>().GetTournamentHistory("3"));
+            var stats = first.Await(() => first.Get<TournamentService>().GetLastTournamentStats(history.Data[0].Id!));
+            Assert.Equal(TournamentResultKey.PopupName(stats.Place), popup.PopupName);
+            Assert.Equal(global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
+                popup.GetContent<TournamentResultController>()!._tournamentScore!.Text);
+            first.World.NotifyQuit();
+        }
+
+        await using (var second = FeatureGame.Start(_backend.Server, login, new JsonSettingsStore(path)))
+        {
+            var manager = StartManager(second);
+            second.Await(() => manager.Checking);
+            second.Settle(0.3f);
+            Assert.Empty(ResultPopups(second));
+        }
+
+        // Another player on the same device still sees that tournament's result once.
+        await using (var other = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("other"), new JsonSettingsStore(path)))
+        {
+            var manager = StartManager(other);
+            other.Until(() => ResultPopups(other).Count == 1, "the other player's result");
+        }
+    }
+
+    [Fact]
+    public async Task A_result_marked_in_the_older_key_form_is_not_shown_again()
+    {
+        var login = PlayerOfAFinishedTournament();
+        var store = new MemorySettingsStore();
+        await using var game = FeatureGame.Start(_backend.Server, login, store);
+        var history = game.Await(() => game.Get<TournamentService>().GetTournamentHistory("3"));
+        store.SetInt(TournamentResultKey.Legacy(history.Data[0].Id!, game.UserId.ToString()), 1);
+
+        var manager = StartManager(game);
+        game.Await(() => manager.Checking);
+        game.Settle(0.3f);
+        Assert.Empty(ResultPopups(game));
+    }
+
+    [Fact]
+    public async Task The_tournament_popup_lists_participants_history_and_pictures_without_duplicate_rows()
+    {
+        PlayerOfAFinishedTournament();
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("popup"),
+            arrange: (t, user) => t.PassTutorial(user));
+        game.Await(() => game.Get<BalanceService>().SendActionsCount("25"));
+        FeaturePopups.Register(game.World.Popups);
+        Popup? popup = null;
+        game.RunInFrame(() => (popup = game.World.Popups.Get(TournamentPopupScreen.Name)!).Show());
+
+        var participants = popup!.GetContent<ParticipantsController>()!;
+        List<ParticipantItem> Rows()
+        {
+            var rows = new List<ParticipantItem>();
+            participants.Node.GetBehavioursInChildren(rows);
+            return rows;
+        }
+        game.Until(() => Rows().Count > 0, "participant rows");
+
+        // Two fresh answers in flight at once: the rows are built for the latest one only.
+        var service = game.Get<TournamentService>();
+        game.RunInFrame(() =>
+        {
+            _ = service.Get();
+            _ = service.Get();
+        });
+        game.Settle(0.8f);
+        var rows = Rows();
+        var top = game.Await(() => service.GetParticipants(service._tournamentData.Value!.Tournament!.Id!));
+        Assert.Equal(top.TournamentUsers.Length, rows.Count);
+        Assert.Equal(top.TournamentUsers.Select(u => u.Name), rows.Select(r => r._nickname!.Text));
+        var own = rows.Where(r => r._currentUserBg!.ActiveSelf).ToList();
+        Assert.True(own.Count <= 1);
+
+        var history = popup.GetContent<TournamentHistoryController>()!;
+        game.Until(() => !history._spinner!.ActiveSelf, "the history");
+        var historyRows = new List<TournamentHistoryItemController>();
+        history.Node.GetBehavioursInChildren(historyRows);
+        var answer = game.Await(() => service.GetTournamentHistory("3"));
+        Assert.Equal(answer.Data.Select(d => d.Name), historyRows.Select(r => r._tournamentName!.Text));
+        Assert.Equal(TournamentTexts.RecordPlace(answer.Meta!.OwnRecordPlace), history._recordPlace!.Text);
+
+        var picture = popup.GetContent<TournamentImageContoller>()!;
+        var rules = popup.GetContent<TournamentRulesImageController>()!;
+        game.Until(() => picture._image!.Texture != null && rules._image!.Texture != null, "both pictures");
+        Assert.Equal(1f, picture._image!.Color.A);
+        Assert.False(picture._spinner!.ActiveSelf);
+
+        // A tournament end empties the list and shows the messages.
+        game.RunInFrame(() => game.Get<SignalBus>().Fire(new TournamentEndSignal()));
+        game.Settle(0.3f);
+        Assert.Empty(Rows());
+        Assert.True(participants._message!.Node.ActiveSelf);
+        Assert.True(picture._message!.Node.ActiveSelf);
+        Assert.Equal(0f, picture._image!.Color.A);
+    }
+
+    [Fact]
+    public async Task The_place_widget_follows_the_score_signal_and_shows_a_dash_for_a_missing_date()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("place"),
+            arrange: (t, user) => t.PassTutorial(user));
+        WidgetPlaceController? widget = null;
+        game.RunInFrame(() =>
+        {
+            var node = new Node("Place", game.Root);
+            widget = node.AddBehaviour<WidgetPlaceController>();
+            widget._placeText = new Node("PlaceText", node).AddBehaviour<Label>();
+            widget._recordText = new Node("RecordText", node).AddBehaviour<Label>();
+        });
+        game.Until(() => widget!._placeText!.Text.Contains(" из "), "the place");
+
+        var data = game.Get<TournamentService>()._tournamentData.Value!;
+        var user = data.TournamentUser!;
+        // Fired from another thread, as the real-time channel does.
+        await Task.Run(() => game.Get<SignalBus>().Fire(new UserTodaysScoreSignal
+        {
+            userScore = user.Score + 500,
+            ownPlace = 3,
+            totalParticipantsCount = 120,
+            tournamentId = int.Parse(data.Tournament!.Id!),
+            userScoreDate = new ServerDateModel { Date = "2026-03-05 23:30:00.000000" },
+        }));
+        game.Until(() => widget!._placeText!.Text == "3 из 120", "the new place");
+        game.Until(() => widget!._recordText!.Text == "Побей рекорд 05.03", "the record date");
+
+        game.RunInFrame(() => user.ScoreDate = null);
+        game.Until(() => widget!._recordText!.Text == "-", "a dash for no date");
+    }
+}
