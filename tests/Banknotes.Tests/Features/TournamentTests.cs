@@ -195,4 +195,55 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         game.RunInFrame(() => user.ScoreDate = null);
         game.Until(() => widget!._recordText!.Text == "-", "a dash for no date");
     }
+
+    [Fact]
+    public async Task The_score_widget_counts_up_to_each_score_signal_and_from_zero_for_a_new_tournament_object()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score"),
+            arrange: (t, user) => t.PassTutorial(user));
+        WidgetScoreController? widget = null;
+        game.RunInFrame(() =>
+        {
+            var node = new Node("Score", game.Root);
+            widget = node.AddBehaviour<WidgetScoreController>();
+            widget._recordText = new Node("Record", node).AddBehaviour<Label>();
+            widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
+            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+        });
+        game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
+
+        var data = game.Get<TournamentService>()._tournamentData.Value!;
+        await Task.Run(() => game.Get<SignalBus>().Fire(new UserTodaysScoreSignal
+        {
+            userScore = 10_020,
+            ownPlace = 2,
+            totalParticipantsCount = 11,
+            tournamentId = int.Parse(data.Tournament!.Id!),
+            userScoreDate = new ServerDateModel { Date = "2026-01-15 12:00:00" },
+        }));
+        var shown = new List<string>();
+        game.Until(() =>
+        {
+            var text = widget!._todayScoreText!.Text;
+            if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
+            return text == "10.02K";
+        }, "the count to the new score");
+        // Plain numbers on the way, the short form at the end, in 0.8 s of steps.
+        Assert.True(shown.Count >= 5, string.Join(", ", shown));
+        Assert.Contains(shown, t => t != "0" && !t.EndsWith('K'));
+        game.Until(() => widget!._recordText!.Text == "Рекорд дня: 10.02K", "the record");
+
+        // A fresh answer is a new object: both count up from 0 again.
+        game.Await(() => game.Get<TournamentService>().Get());
+        game.Host.RunFor(0.2f);
+        Assert.NotEqual("10.02K", widget!._todayScoreText!.Text);
+        game.Host.RunFor(1f);
+        game.Until(() => widget._todayScoreText!.Text == global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(
+            game.Get<TournamentService>()._tournamentData.Value!.TournamentMeta!.TodaysScore), "the count again");
+
+        // A tournament end turns both texts to a dash.
+        game.RunInFrame(() => game.Get<SignalBus>().Fire(new TournamentEndSignal()));
+        game.Until(() => widget._todayScoreText!.Text == "-" && widget._recordText!.Text == "-", "the dashes");
+    }
 }
