@@ -7,6 +7,8 @@ using Banknotes.Gameplay;
 using Banknotes.Screens;
 using Banknotes.Shell;
 using Banknotes.Tests.Support;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Tests.Shell;
 
@@ -56,6 +58,38 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.DoesNotContain(h.Log.Lines, l => l.Contains("eyJ", StringComparison.Ordinal));
         // The real-time channel starts with the main screen, after the login.
         h.Until(() => h.Log.Has("client Subscribed"), "the private channel to subscribe");
+        h.Until(() => h.Log.Has("Send firebase token success"), "the push token registration");
+    }
+
+    [Fact]
+    public void A_push_token_that_arrives_before_the_login_is_registered_once_logged_in()
+    {
+        var log = new LogRecorder();
+        using var game = new HeadlessGame(_fixture, services =>
+        {
+            services.AddLogging(b => b.AddProvider(log));
+            services.AddDesktopStandIns(_fixture.Configuration(), StartHarness.SoundFolder);
+        });
+        var sends = new List<Task>();
+        game.Host.World.Scenes.Register("Push", scene =>
+            scene.Root.AddBehaviour<FirebaseManager>().RegistrationSent += sends.Add);
+        game.Host.World.Scenes.LoadNow("Push");
+        game.Until(() => sends.Count == 1, "the install's token to arrive");
+        var manager = game.Host.World.FindBehaviour<FirebaseManager>()!;
+        game.Host.RunFor(0.5f);
+        Assert.False(sends[0].IsCompleted);
+        Assert.False(log.Has("IsLoggedPromise resolved"));
+
+        game.Login("push-" + Guid.NewGuid().ToString("N")[..8]);
+        game.Until(() => sends[0].IsCompleted, "the registration after login");
+        Assert.True(sends[0].IsCompletedSuccessfully, sends[0].Exception?.ToString());
+
+        // A refreshed token after the login goes out at once, in order.
+        manager.OnTokenReceived("refreshed-token");
+        game.Until(() => sends[1].IsCompleted, "the second registration");
+        Assert.True(sends[1].IsCompletedSuccessfully);
+        Assert.Equal(2, log.Lines.Count(l => l == "Send firebase token success"));
+        Assert.DoesNotContain(log.Lines, l => l.Contains("refreshed-token", StringComparison.Ordinal));
     }
 
     [Fact]
