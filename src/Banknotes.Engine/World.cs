@@ -86,14 +86,20 @@ public sealed class World : IDisposable
     public PopupSystem Popups { get; }
     public bool HasFocus { get; private set; } = true;
 
-    /// <summary>Makes this world's context, frame provider and time provider the process defaults (R3, main-thread delivery).</summary>
+    /// <summary>
+    /// Makes R3's default time and frame providers and <see cref="MainThreadContext.Default"/> follow the
+    /// world stepping on the calling thread, falling back to this one.
+    /// </summary>
     public void InstallGlobals()
     {
-        MainThreadContext.Default = MainThread;
+        LastInstalled = this;
         MainThread.BindToCurrentThread();
-        ObservableSystem.DefaultFrameProvider = FrameProvider;
-        ObservableSystem.DefaultTimeProvider = TimeProvider;
+        ObservableSystem.DefaultFrameProvider = AmbientFrameProvider.Instance;
+        ObservableSystem.DefaultTimeProvider = AmbientTimeProvider.Instance;
     }
+
+    /// <summary>The last world that installed the process defaults; used off the loop threads.</summary>
+    internal static World? LastInstalled { get; private set; }
 
     internal IReadOnlyList<Node> Roots => _roots;
 
@@ -277,7 +283,7 @@ public sealed class World : IDisposable
         if (_disposed) return;
         for (int i = _roots.Count - 1; i >= 0; i--) _roots[i].DestroyNow();
         _disposed = true;
-        if (MainThreadContext.Default == MainThread) MainThreadContext.Default = null;
+        if (LastInstalled == this) LastInstalled = null;
         if (_current == this) _current = null;
     }
 }

@@ -62,6 +62,31 @@ public class MainThreadTests
         Assert.InRange(frames, 30, 31);
     }
 
+    private sealed class TimerUser : Behaviour
+    {
+        public int Fired;
+        // No provider named: the process default, as game code writes it.
+        protected override void Start() => Observable.Timer(TimeSpan.FromSeconds(1)).Subscribe(_ => Fired++).AddTo(this);
+    }
+
+    [Fact]
+    public async Task Default_R3_timers_belong_to_the_world_that_made_them()
+    {
+        // Two worlds on two threads, as parallel tests run: each timer fires on its own world's clock.
+        var ready = new Barrier(2);
+        int Run(int frames)
+        {
+            using var s = new TestScene();
+            var user = s.Add("t").AddBehaviour<TimerUser>();
+            ready.SignalAndWait();
+            s.Host.RunFrames(frames);
+            return user.Fired;
+        }
+        var fast = Task.Factory.StartNew(() => Run(15), TaskCreationOptions.LongRunning);
+        var slow = Task.Factory.StartNew(() => Run(5), TaskCreationOptions.LongRunning);
+        Assert.Equal((1, 0), (await fast, await slow));
+    }
+
     [Fact]
     public void Subscriptions_added_to_a_behaviour_end_with_its_node()
     {

@@ -18,8 +18,8 @@ public sealed class MainThreadContext : SynchronizationContext
         _mainThreadId = Environment.CurrentManagedThreadId;
     }
 
-    /// <summary>The context of the last world created; what main-thread delivery uses when no world is named.</summary>
-    public static MainThreadContext? Default { get; internal set; }
+    /// <summary>What main-thread delivery uses when no world is named: the world stepping on this thread, else the last installed.</summary>
+    public static MainThreadContext? Default => World.Current?.MainThread ?? World.LastInstalled?.MainThread;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _mainThreadId;
 
