@@ -174,11 +174,9 @@ public static class StartScreen
 
     private static (Node Node, InputField Input, Button? Button) BuildDeveloperLogin(Node root, bool enabled)
     {
-        var rowNode = new Node("DeveloperLogin", root);
-        rowNode.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 1632), new Vector2(960, 84), new Vector2(0.5f, 0f));
-
-        var fieldNode = new Node("Input", rowNode);
-        fieldNode.Rect.Place(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(600, 84), new Vector2(0f, 0.5f));
+        // The button is a child of the field, so hiding the field hides the whole developer login.
+        var fieldNode = new Node("DeveloperLogin", root);
+        fieldNode.Rect.Place(new Vector2(0.5f, 0f), new Vector2(-180, 1632), new Vector2(600, 84), new Vector2(0.5f, 0f));
         var fieldBg = fieldNode.AddBehaviour<Image>();
         fieldBg.Color = Color.FromHex("#0b2a20");
         fieldBg.CornerRadius = 24;
@@ -195,12 +193,12 @@ public static class StartScreen
         input.Placeholder = placeholder.Node;
         input.CharacterLimit = 32;
 
-        var button = GoldButton(rowNode, "OfflineLogin", "Войти", Vector2.Zero, new Vector2(330, 84), 36);
-        button.Node.Rect.AnchorMin = button.Node.Rect.AnchorMax = button.Node.Rect.Pivot = new Vector2(1f, 0.5f);
+        var button = GoldButton(fieldNode, "OfflineLogin", "Войти", new Vector2(30, 0), new Vector2(330, 84), 36);
+        button.Node.Rect.AnchorMin = button.Node.Rect.AnchorMax = new Vector2(1f, 0.5f);
+        button.Node.Rect.Pivot = new Vector2(0f, 0.5f);
 
-        rowNode.SetActive(enabled);
-        // The consent code scales this with the panel, so it is the field the start flow hides.
-        return (rowNode, input, enabled ? button : null);
+        fieldNode.SetActive(enabled);
+        return (fieldNode, input, enabled ? button : null);
     }
 
     private static Node BuildErrors(Node root)

@@ -51,7 +51,10 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.Equal(3, store.GetInt("GREETINGS_COUNT_REQUIRED" + id));
         Assert.Equal("/uploads/greetings/background.png", store.GetString("GREETINGS_SCENE_BG" + id));
         Assert.Equal(1, store.GetInt("GREETINGS_COUNT" + id));
-        Assert.Contains("event:help_brolo_button", h.Analytics.Reports);
+        // A new player: the tap's event, then the tutorial's start and first step.
+        h.Until(() => h.Analytics.Reports.Contains("step:1"), "the tutorial start report");
+        var reports = h.Analytics.Reports.Where(r => r is "event:help_brolo_button" or "step:-1" or "step:1").ToArray();
+        Assert.Equal(new[] { "event:help_brolo_button", "step:-1", "step:1" }, reports);
         foreach (var line in new[] { "App</color>: Start", "App</color>: User logged in <b>" + id + "</b>", "pusherManager.Init", "Welcome: " })
             Assert.True(h.Log.Has(line), "missing log line: " + line);
         // The ID token itself stays out of the log.
@@ -159,6 +162,27 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.Equal("0%", h.Percent);
         Assert.Equal(GameScenes.Start, h.ActiveScene);
         Assert.False(h.Store.HasKey(AppStartup.PolicyAcceptedKey));
+    }
+
+    [Fact]
+    public void Developer_login_signs_in_with_the_typed_id()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore(), developerLogin: true);
+        h.RunFor(0.2f);
+        var typed = "dev" + Guid.NewGuid().ToString("N")[..6];
+        h.Find("DeveloperLogin").GetBehaviour<Banknotes.Engine.Ui.InputField>()!.Text = typed;
+        h.Tap("DeveloperLogin/OfflineLogin");
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting after the developer login");
+        Assert.True(h.Log.Has("user" + typed));
+        Assert.Equal("user" + typed, h.Game.Get<AuthService>().Data!.Data!.Nickname);
+    }
+
+    [Fact]
+    public void Developer_login_is_not_offered_unless_turned_on()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore());
+        h.RunFor(0.2f);
+        Assert.False(h.Find("DeveloperLogin").ActiveSelf);
     }
 
     [Fact]

@@ -19,7 +19,7 @@ namespace Banknotes.Tests.Shell;
 /// </summary>
 public sealed class StartHarness : IDisposable
 {
-    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null)
+    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null, bool developerLogin = false)
     {
         Store = store;
         var configuration = fixture.Configuration();
@@ -33,6 +33,7 @@ public sealed class StartHarness : IDisposable
             services.AddDesktopStandIns(configuration, SoundFolder);
         });
         Options = Game.Get<StartOptions>();
+        Options.DeveloperLogin = developerLogin;
         GameScenes.Register(Game.Host.World.Scenes, Options);
         Game.Host.World.Scenes.LoadNow(GameScenes.Start);
         Startup = Game.Host.World.FindBehaviour<AppStartup>()!;
