@@ -15,11 +15,3 @@ public interface IAudioDevice
     /// <summary>Starts a long clip (music) that can be stopped and re-levelled.</summary>
     IAudioVoice Play(AudioClip clip, float volume, bool loop);
 }
-
-/// <summary>A playing long clip.</summary>
-public interface IAudioVoice
-{
-    bool IsPlaying { get; }
-    float Volume { get; set; }
-    void Stop();
-}

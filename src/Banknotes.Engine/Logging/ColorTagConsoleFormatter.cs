@@ -88,19 +88,3 @@ public sealed class ColorTagConsoleFormatter : ConsoleFormatter
 
     private static string Ansi(Color c) => $"\u001b[38;2;{c.R8};{c.G8};{c.B8}m";
 }
-
-public sealed class ColorTagFormatterOptions : ConsoleFormatterOptions
-{
-    public bool UseColors { get; set; } = !Console.IsOutputRedirected;
-}
-
-public static class ColorTagLoggingExtensions
-{
-    /// <summary>Console logging whose colour tags show as terminal colours.</summary>
-    public static ILoggingBuilder AddColorTagConsole(this ILoggingBuilder builder, Action<ColorTagFormatterOptions>? configure = null)
-    {
-        builder.AddConsole(o => o.FormatterName = ColorTagConsoleFormatter.FormatterName);
-        builder.AddConsoleFormatter<ColorTagConsoleFormatter, ColorTagFormatterOptions>(configure ?? (_ => { }));
-        return builder;
-    }
-}

@@ -1,14 +1,5 @@
 namespace Banknotes.Engine.Platform;
 
-/// <summary>Statuses of the network checker, in this order.</summary>
-public enum NetworkStatus
-{
-    PendingCheck,
-    NoDnsConnection,
-    WalledGarden,
-    Connected,
-}
-
 /// <summary>Checks whether the backend can be reached and reports changes.</summary>
 public interface INetworkReachability
 {

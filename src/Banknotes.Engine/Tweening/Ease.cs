@@ -14,11 +14,3 @@ public enum Ease
     OutBounce,
     Flash, InFlash, OutFlash, InOutFlash,
 }
-
-public enum LoopType
-{
-    /// <summary>Each loop starts again from the start value.</summary>
-    Restart,
-    /// <summary>Loops go forward and backward in turn.</summary>
-    Yoyo,
-}

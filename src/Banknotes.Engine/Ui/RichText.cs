@@ -4,9 +4,6 @@ using System.Text;
 
 namespace Banknotes.Engine.Ui;
 
-/// <summary>A piece of text in one style.</summary>
-public readonly record struct RichSpan(string Text, Color? Color, bool Bold, float? Size);
-
 /// <summary>
 /// Reads the rich-text tags labels carry: &lt;color=#rrggbb[aa]&gt; (or a colour name), &lt;b&gt; and
 /// &lt;size=N&gt;, nested and closed by &lt;/color&gt;, &lt;/b&gt;, &lt;/size&gt;. Anything else stays text;

@@ -28,18 +28,3 @@ internal sealed class AmbientTimeProvider : TimeProvider
     public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period) =>
         Target.CreateTimer(callback, state, dueTime, period);
 }
-
-internal sealed class AmbientFrameProvider : FrameProvider
-{
-    public static readonly AmbientFrameProvider Instance = new();
-
-    private static FrameProvider? Target => (FrameProvider?)World.Current?.FrameProvider ?? World.LastInstalled?.FrameProvider;
-
-    public override long GetFrameCount() => Target?.GetFrameCount() ?? 0;
-
-    public override void Register(IFrameRunnerWorkItem callback)
-    {
-        var t = Target ?? throw new InvalidOperationException("No frame loop is running");
-        t.Register(callback);
-    }
-}

@@ -1,0 +1,7 @@
+namespace Banknotes.Engine.Input;
+
+/// <summary>Implemented by a behaviour to receive this pointer event; the first match on the hit node or its ancestors gets it.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData e);
+}
