@@ -144,6 +144,15 @@ public static class ArtPainter
         c.DrawArc(new SKRect(cx - r * 0.72f, cy - r * 0.72f, cx + r * 0.72f, cy + r * 0.72f), 200, 70, false, arc);
     });
 
+    /// <summary>A gold three-quarter ring, turned by the screens while something loads.</summary>
+    public static byte[] Spinner(int size = 96) => Paint(size, size, c =>
+    {
+        using var ring = Stroke(new SKColor(0xf5, 0xc5, 0x42), size * 0.12f);
+        ring.StrokeCap = SKStrokeCap.Round;
+        var inset = size * 0.12f;
+        c.DrawArc(new SKRect(inset, inset, size - inset, size - inset), 0, 270, false, ring);
+    });
+
     /// <summary>A simple two-tone glyph on a transparent square.</summary>
     public static byte[] Icon(IconKind kind, int size = 96) => Paint(size, size, c =>
     {

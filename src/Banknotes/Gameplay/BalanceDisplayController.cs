@@ -1,0 +1,39 @@
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Threading;
+using Banknotes.Engine.Ui;
+using R3;
+
+namespace Banknotes.Gameplay;
+
+/// <summary>The wallet's balance, abbreviated; the coins of every swipe fly to this label.</summary>
+public sealed class BalanceDisplayController : Behaviour
+{
+    public Label _text = null!;
+
+    readonly BalanceService _balanceService;
+
+    public BalanceDisplayController(BalanceService balanceService)
+    {
+        _balanceService = balanceService;
+    }
+
+    protected override async void Start()
+    {
+        BalanceResponse data;
+        try
+        {
+            data = await _balanceService.GetWithCache();
+        }
+        catch (Exception)
+        {
+            return;
+        }
+        if (IsDestroyed || data.Wallet is null) return;
+        data.Wallet.ReactiveBalance
+            .ObserveOnMainThread(World)
+            .Subscribe(b => _text.Text = NumberAbbreviator.AbbreviateNumber(b))
+            .AddTo(this);
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Banknotes.Engine.Audio;
+using Banknotes.Engine.Input;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Tweening;
+using Banknotes.Engine.Ui;
+
+namespace Banknotes.Gameplay;
+
+/// <summary>
+/// One banknote: it grows under the finger, and an upward drag past a few units throws it off the top
+/// of the screen, shaking and fading, after which it destroys itself. Thrown at most once.
+/// </summary>
+public sealed class Swipeable : Behaviour
+{
+    /// <summary>How far the note flies up, in canvas units.</summary>
+    public const float FlyDistance = 1650f;
+
+    /// <summary>The moving part of the note: scaled on touch, flown away on throw.</summary>
+    public Node money = null!;
+    /// <summary>The note's picture: catches touches, fades in at start and out on throw.</summary>
+    public Image image = null!;
+    public Selectable select = null!;
+
+    readonly SoundBank _sounds;
+    readonly ThrowGesture _gesture = new();
+    Sequence? _throwSequence;
+    bool _isThrown;
+
+    public Swipeable(SoundBank sounds)
+    {
+        _sounds = sounds;
+    }
+
+    /// <summary>Raised once, when the note is thrown.</summary>
+    public event Action? OnThrow;
+
+    public bool IsThrown => _isThrown;
+    public Vector2 DragDelta => _gesture.DragDelta;
+
+    protected override void Awake()
+    {
+        select.OnSelected.AddListener(OnSelect);
+        select.OnDeselected.AddListener(OnDeselect);
+        select.OnDelta.AddListener(OnDelta);
+    }
+
+    protected override void Start()
+    {
+        image.DoFade(1f, 0.17f).SetEase(Ease.OutElastic);
+        image.Node.DoShakeRotation(0.17f, 90f, 10, 90f, true).SetEase(Ease.OutElastic);
+        _throwSequence = Tweens.Sequence(World).Paused();
+    }
+
+    public void OnSelect()
+    {
+        money.DoScale(new Vector2(1.2f, 1.23f), 0.15f);
+        _sounds.Play("General", "shelest");
+    }
+
+    public void OnDeselect() => money.DoScale(1f, 0.1f);
+
+    public void OnDelta(Vector2 delta)
+    {
+        if (_gesture.Add(delta)) Throw();
+    }
+
+    void Throw()
+    {
+        if (_isThrown) return;
+        image.RaycastTarget = false;
+        _isThrown = true;
+        Node.Destroy(Node, 2f);
+        select.Deselect();
+        Tweens.Kill(money, complete: true);
+
+        // The note flies up by its distance plus its height above the bottom edge, so it leaves the
+        // screen from wherever it was thrown; sideways it lands where the finger's drift points.
+        var aboveBottom = World.CanvasSize.Y - money.Rect.Position.Y;
+        var target = new Vector2(_gesture.DragDelta.X, -(aboveBottom + FlyDistance));
+        _throwSequence ??= Tweens.Sequence(World).Paused();
+        _throwSequence
+            .Insert(0f, money.DoScale(1f, 0.2f))
+            .Insert(0f, money.DoLocalMove(target, 1.53f))
+            .Insert(0.21f, money.DoShakeScale(1.53f, 0.1f, 10, 90f, true))
+            .Insert(1.15f, image.DoFade(0f, 0.5f));
+        _throwSequence.Play();
+        OnThrow?.Invoke();
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Tweening;
+using Banknotes.Gameplay;
+using Banknotes.LocalBackend;
+using Banknotes.Screens;
+using Banknotes.Tests.Features;
+
+namespace Banknotes.Tests.Gameplay;
+
+/// <summary>The main screen headless, against the local backend, on one manual clock.</summary>
+public class MainScreenTests
+{
+    static readonly Vector2 NoteCentre = new(540, 1605);
+
+    static async Task<(GameHarness Game, MainScreenPlaces Screen)> Start(Action<LocalBackendServer, int>? arrange = null)
+    {
+        var game = await GameHarness.StartAsync(arrange);
+        MainScreenPlaces? places = null;
+        game.RunInFrame(() => places = MainScreen.Build(game.Root));
+        var balance = game.Get<BalanceService>();
+        game.Until(() => places!.Spawner.CurrentSwipeable is not null && balance._data is not null
+            && places.Scenes._currentScene is not null, "the screen's first frame and data");
+        return (game, places!);
+    }
+
+    static void Swipe(GameHarness game)
+    {
+        game.Host.Drag(NoteCentre, NoteCentre - new Vector2(0, 120), steps: 4);
+        // The next note comes 0.1 s after the throw.
+        game.Host.RunFor(0.12f);
+    }
+
+    [Fact]
+    public async Task Fifty_swipes_raise_the_balance_on_the_server_by_fifty_action_incomes()
+    {
+        var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
+        await using var _ = game;
+        var balance = game.Get<BalanceService>();
+        var before = game.Await(() => balance.Get()).Wallet!.Balance;
+        var income = balance._data!.Income!.ActionIncome;
+        Assert.True(income > 0);
+
+        var thrown = 0;
+        for (var i = 0; i < 50; i++)
+        {
+            var note = screen.Spawner.CurrentSwipeable!;
+            note.OnThrow += () => thrown++;
+            Swipe(game);
+            Assert.True(note.IsThrown, $"swipe {i + 1} threw its note");
+            Assert.NotSame(note, screen.Spawner.CurrentSwipeable);
+        }
+        Assert.Equal(50, thrown);
+        // Between reports the balance on screen already moved with the swipes.
+        Assert.True(balance._data.Wallet!.Balance > before);
+
+        game.Host.RunFor(3.1f);
+        game.Until(() => screen.Spawner.PendingActions == 0, "the report");
+        var after = before;
+        game.Until(() => (after = game.Await(() => balance.Get()).Wallet!.Balance) == before + 50 * income, "the server's balance");
+        Assert.Equal(before + 50 * income, after);
+        Assert.Equal(NumberAbbreviatorText(after), screen.Balance.GetBehaviour<Banknotes.Engine.Ui.Label>()!.Text);
+    }
+
+    static string NumberAbbreviatorText(decimal value) => NumberAbbreviator.AbbreviateNumber(value);
+
+    [Fact]
+    public async Task Notes_and_coins_leave_the_tree_after_their_flight()
+    {
+        var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
+        await using var _ = game;
+        var note = screen.Spawner.CurrentSwipeable!;
+        Swipe(game);
+        var coinsLayer = game.Root.Find("Coins/ActionIncomeIcons")!;
+        Assert.InRange(coinsLayer.ChildCount, 1, 3);
+        game.Host.RunFor(2.1f);
+        Assert.True(note.IsDestroyed);
+        Assert.Equal(0, coinsLayer.ChildCount);
+        Assert.Single(screen.Spawner._spawnContainer.Children);
+    }
+
+    [Fact]
+    public async Task A_full_scene_shows_the_give_button_and_giving_promotes_the_next_scene()
+    {
+        var (game, screen) = await Start((server, user) =>
+        {
+            server.Testing.PassTutorial(user);
+            server.Testing.SetSceneProgress(user, 150);
+        });
+        await using var _ = game;
+        var progress = screen.Progress;
+        game.Until(() => progress._button.Node.ActiveSelf, "the give button");
+        game.Host.RunFor(0.3f);
+        Assert.Equal(1f, progress._button.Node.Rect.LocalScale.X, 2);
+        Assert.Equal("", progress._giftName.Text);
+        Assert.Equal("Подарить", progress._buttonText.Text);
+        Assert.Equal(1f, progress._slider.Value, 3);
+
+        game.RunInFrame(() =>
+        {
+            progress._button.Click();
+            progress._button.Click();
+        });
+        var scenes = game.Get<GameScenesService>();
+        game.Until(() => scenes.CurrentGameScene.Value?.Scene?.Number == 2 && !progress.IsCompleting, "the promotion");
+        game.Host.RunFor(0.5f);
+        Assert.Equal("Гитара 0/180", progress._giftName.Text);
+        Assert.False(progress._button.Node.ActiveSelf);
+
+        // The scene view cross-fades to the promoted scene; the old view goes after the fade.
+        game.Until(() => screen.Scenes._container.ChildCount == 2, "the new view");
+        game.Host.RunFor(GameScenesController.FadeSeconds + 0.2f);
+        Assert.Single(screen.Scenes._container.Children);
+        Assert.Equal(1f, screen.Scenes._currentScene!._canvasGroup.Alpha, 3);
+    }
+}
