@@ -47,6 +47,7 @@ public static class TestScenes
         if (i >= 0 && i + 1 < args.Length)
             scene = args[i + 1];
         var options = new HostOptions().ApplyCommandLine(args);
+        if (scene == MainScreen.MainScreenScene.Name) return MainScreen.MainScreenScene.Run(args, options);
         using var services = new ServiceCollection()
             .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
             .AddRaylibHost(options)

@@ -1,0 +1,147 @@
+using System.Globalization;
+using Banknotes.Backend;
+using Banknotes.Backend.Services;
+using Banknotes.Engine;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Platform;
+using Banknotes.Engine.Raylib;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Ui;
+using Banknotes.LocalBackend;
+using Banknotes.Screens;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Banknotes.WindowTests.MainScreen;
+
+/// <summary>
+/// The main screen in the real window, for a fresh player of its own local backend: logs in, loads the
+/// scenes and shows the screen with the window at the top-left of the display. Writes "--ready FILE"
+/// once a banknote waits, and logs each throw, the note's height while it flies and each balance text.
+/// </summary>
+public static class MainScreenScene
+{
+    public const string Name = "main-screen";
+    const string Boot = "boot";
+
+    public static int Run(string[] args, HostOptions options)
+    {
+        var i = Array.IndexOf(args, "--ready");
+        var readyFile = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            AllowDeveloperLogin = true,
+            PusherAppSecret = "window-test-secret",
+        }).GetAwaiter().GetResult();
+        try
+        {
+            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Backend:BaseUrl"] = server.BaseUrl,
+            }).Build();
+            var services = new ServiceCollection()
+                .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
+                .AddRaylibHost(options)
+                .AddBanknotesEngine();
+            services.AddSingleton<IMainScreenExtension>(new Probe(readyFile));
+            services.AddSingleton<IAnalytics, LoggedAnalytics>();
+            new Installer(configuration).InstallBindings(services);
+            using var provider = services.BuildServiceProvider();
+            var host = new RaylibHost(provider, Boot, scenes =>
+            {
+                scenes.Register(Boot, scene => scene.Root.AddBehaviour<Booter>());
+                Screens.MainScreen.Register(scenes);
+            });
+            return host.Run();
+        }
+        finally
+        {
+            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    sealed class Booter(IServiceProvider services, SceneManager scenes, ILogger<Booter> logger) : Behaviour
+    {
+        protected override async void Start()
+        {
+            Raylib_cs.Raylib.SetWindowPosition(0, 0);
+            Installer.Start(services);
+            try
+            {
+                await services.GetRequiredService<AuthService>().Login(new OrderedFormFields
+                {
+                    ["id"] = "window-" + Guid.NewGuid().ToString("N")[..8],
+                    ["social_net_id"] = "dummy",
+                    ["first_name"] = "Тест",
+                    ["last_name"] = "Игрок",
+                });
+                await services.GetRequiredService<GameScenesService>().InitScenes();
+                scenes.Load(Screens.MainScreen.SceneName);
+            }
+            catch (Exception e)
+            {
+                logger.LogError("boot failed: {Error}", e);
+            }
+        }
+    }
+
+    sealed class LoggedAnalytics(ILogger<LoggedAnalytics> logger) : IAnalytics
+    {
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => logger.LogInformation("event {Name}", name);
+        public void TutorialStep(int step) => logger.LogInformation("tutorial step {Step}", step);
+        public void LevelUp(int level) => logger.LogInformation("level up {Level}", level);
+    }
+
+    sealed class Probe(string? readyFile) : IMainScreenExtension
+    {
+        public void Build(MainScreenPlaces places)
+        {
+            var watch = places.Root.AddBehaviour<Watch>();
+            watch.Places = places;
+            watch.ReadyFile = readyFile;
+        }
+    }
+
+    sealed class Watch(ILogger<Watch> logger, BalanceService balance) : Behaviour
+    {
+        [NotCopied] public MainScreenPlaces? Places;
+        [NotCopied] public string? ReadyFile;
+        Gameplay.Swipeable? _watched;
+        Gameplay.Swipeable? _flying;
+        float _flightStart;
+        string? _balance;
+        bool _ready;
+
+        protected override void Update()
+        {
+            if (Places is null) return;
+            var note = Places.Spawner.CurrentSwipeable;
+            if (note is not null && note != _watched)
+            {
+                _watched = note;
+                note.OnThrow += () =>
+                {
+                    _flying = note;
+                    _flightStart = note.money.Rect.Position.Y;
+                    logger.LogInformation("banknote thrown at y={Y}", F(_flightStart));
+                };
+            }
+            if (_flying is { IsDestroyed: false } f)
+                logger.LogInformation("banknote flying, risen {Dy}", F(_flightStart - f.money.Rect.Position.Y));
+            var text = Places.Balance.GetBehaviour<Label>()!.Text;
+            if (text != _balance)
+            {
+                _balance = text;
+                logger.LogInformation("balance label: {Text}", text);
+            }
+            if (!_ready && note is not null && balance._data is not null && ReadyFile is not null)
+            {
+                _ready = true;
+                File.WriteAllText(ReadyFile, "ready");
+            }
+        }
+
+        static string F(float v) => v.ToString("0", CultureInfo.InvariantCulture);
+    }
+}

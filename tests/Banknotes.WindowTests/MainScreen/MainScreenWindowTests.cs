@@ -1,0 +1,50 @@
+using System.Text.RegularExpressions;
+using Banknotes.WindowTests.Support;
+
+namespace Banknotes.WindowTests.MainScreen;
+
+[Collection(WindowCollection.Name)]
+public partial class MainScreenWindowTests(XvfbFixture display)
+{
+    [Fact]
+    public async Task Dragging_the_banknote_upward_throws_it_and_the_balance_label_changes()
+    {
+        var folder = Directory.CreateTempSubdirectory("banknotes-main-").FullName;
+        var ready = Path.Combine(folder, "ready");
+        var png = Path.Combine(folder, "shot.png");
+        var run = ChildProcess.RunDotnetAsync(Programs.SceneApp,
+            ["--scene", MainScreenScene.Name, "--ready", ready, "--screenshot", png, "--after", "14"],
+            display.Display, TimeSpan.FromSeconds(90));
+
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (!File.Exists(ready) && !run.IsCompleted && DateTime.UtcNow < deadline)
+            await Task.Delay(100);
+        if (!File.Exists(ready))
+            Assert.Fail("the main screen never got ready:\n" + (run.IsCompleted ? (await run).ToString() : ""));
+
+        // The window sits at the display's top-left and shows the canvas at half scale: the banknote's
+        // centre (540, 1605) is window pixel (270, 802). A player's upward swipe of 100 pixels.
+        using (var pointer = new XTestPointer(display.Display))
+            await pointer.DragAsync((270, 802), (270, 702), steps: 5, TimeSpan.FromMilliseconds(60));
+
+        var result = await run;
+        Assert.True(result.ExitCode == 0, result.ToString());
+        var log = result.Output;
+        Assert.Contains("banknote thrown", log);
+        var risen = Risen().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).DefaultIfEmpty(0).Max();
+        Assert.True(risen > 600, $"the note flew up only {risen} units\n{result}");
+        var balances = BalanceText().Matches(log).Select(m => m.Groups[1].Value).ToList();
+        Assert.True(balances.Count >= 2 && balances[^1] != balances[0], $"the balance label did not change: {string.Join(", ", balances)}\n{result}");
+
+        // The screen itself: a fresh banknote waits in the swipe area, green-teal as painted.
+        var shot = PngImage.Load(png);
+        var (r, g, b, _) = shot[330, 802];
+        Assert.True(g > r + 30 && g > 90, $"no banknote colour at the swipe area: {r},{g},{b}");
+    }
+
+    [GeneratedRegex(@"banknote flying, risen (\d+)")]
+    private static partial Regex Risen();
+
+    [GeneratedRegex(@"balance label: (\S+)")]
+    private static partial Regex BalanceText();
+}
