@@ -5,6 +5,8 @@ using Banknotes.Benchmarks.Engine;
 // draw time under Xvfb). Anything else goes to BenchmarkDotNet (for example --filter '*FrameBenchmarks*').
 if (args.Length > 0 && args[0] == "frames")
     return FrameHarness.Run(args[1..]);
+if (args.Length > 0 && args[0] == "mainscreen")
+    return Banknotes.Benchmarks.MainScreen.MainScreenBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "draw")
     return Banknotes.Benchmarks.Host.DrawBenchmark.Run(args[1..]);
 

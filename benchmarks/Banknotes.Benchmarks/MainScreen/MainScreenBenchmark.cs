@@ -1,0 +1,213 @@
+using System.Diagnostics;
+using System.Numerics;
+using Banknotes.Backend;
+using Banknotes.Backend.Services;
+using Banknotes.Benchmarks.Host;
+using Banknotes.Engine;
+using Banknotes.Engine.Platform;
+using Banknotes.Engine.Raylib;
+using Banknotes.Engine.Rendering;
+using Banknotes.Gameplay;
+using Banknotes.LocalBackend;
+using Banknotes.Screens;
+using Banknotes.WindowTests.Support;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Banknotes.Benchmarks.MainScreen;
+
+/// <summary>
+/// The main screen in the real window (Xvfb when DISPLAY is unset) for a logged-in player of an
+/// in-process local backend, swiped at 10 swipes a second with the coins in flight: update and draw
+/// time per frame (median, p99) and bytes allocated per frame on the loop's thread, against the bare
+/// raylib loop of the draw benchmark; then the input-to-movement latency of the banknote in frames.
+/// Frames are stepped by 1/60 s of game time, without vsync. Usage: mainscreen [--frames N]
+/// </summary>
+public static class MainScreenBenchmark
+{
+    const float Dt = 1f / 60f;
+    static readonly Vector2 NoteCentre = new(540, 1605);
+
+    public static int Run(string[] args)
+    {
+        var frames = IntArg(args, "--frames", 1200);
+        using var display = new XvfbServer();
+        if (display.OwnsServer) NativeEnvironment.Set("DISPLAY", display.Display);
+
+        var server = LocalBackendServer.StartAsync(new LocalBackendOptions { AllowDeveloperLogin = true, PusherAppSecret = "bench" })
+            .GetAwaiter().GetResult();
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Backend:BaseUrl"] = server.BaseUrl,
+        }).Build();
+        var options = new HostOptions { VSync = false, TargetFps = 0, Title = "Banknotes main screen benchmark" };
+        var services = new ServiceCollection()
+            .AddLogging(b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning))
+            .AddRaylibHost(options)
+            .AddBanknotesEngine()
+            .AddSingleton<IAnalytics, QuietAnalytics>();
+        new Installer(configuration).InstallBindings(services);
+        using var provider = services.BuildServiceProvider();
+        var window = provider.GetRequiredService<RaylibWindow>();
+        window.Open();
+        var world = provider.GetRequiredService<World>();
+        var renderer = new DrawListRenderer(window);
+        var list = new DrawList();
+
+        SynchronizationContext.SetSynchronizationContext(world.MainThread);
+        Installer.Start(provider);
+        StepUntil(world, provider.GetRequiredService<AuthService>().Login(new OrderedFormFields
+        {
+            ["id"] = "bench-" + Guid.NewGuid().ToString("N")[..8], ["social_net_id"] = "dummy",
+            ["first_name"] = "Тест", ["last_name"] = "Игрок",
+        }));
+        // A player past the tutorial, so no tutorial dims the swipe area.
+        server.Testing.PassTutorial(int.Parse(provider.GetRequiredService<AuthService>().Data!.Data!.Id!));
+        StepUntil(world, provider.GetRequiredService<GameScenesService>().InitScenes());
+        MainScreenPlaces? places = null;
+        world.Scenes.Register(Screens.MainScreen.SceneName, scene => places = Screens.MainScreen.Build(scene.Root));
+        world.Scenes.LoadNow(Screens.MainScreen.SceneName);
+        var balance = provider.GetRequiredService<BalanceService>();
+        for (var i = 0; i < 600 && (balance._data is null || places!.Scenes._currentScene is null); i++)
+        {
+            world.Step(Dt);
+            Thread.Sleep(2);
+        }
+
+        var update = new List<double>();
+        var draw = new List<double>();
+        var allocated = new List<long>();
+        var watch = new Stopwatch();
+        var swipes = 0;
+        var maxCoins = 0;
+        var coins = places!.Root.Find("Coins/ActionIncomeIcons")!;
+        void Frame(int f, bool record)
+        {
+            // A swipe every 0.1 s: press and move up in one frame, release in the next.
+            if (f % 6 == 0 && places.Spawner.CurrentSwipeable is { IsThrown: false })
+            {
+                world.Input.PointerDown(NoteCentre);
+                world.Input.PointerMove(NoteCentre - new Vector2(0, 40));
+                swipes++;
+            }
+            if (f % 6 == 1) world.Input.PointerUp(NoteCentre - new Vector2(0, 40));
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            watch.Restart();
+            world.Step(Dt);
+            var u = watch.Elapsed.TotalMilliseconds;
+            watch.Restart();
+            world.Draw(list);
+            window.BeginCanvas();
+            renderer.Execute(list, world.Time.Time);
+            window.EndCanvas();
+            window.Present(capture: false);
+            var d = watch.Elapsed.TotalMilliseconds;
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            maxCoins = Math.Max(maxCoins, coins.ChildCount);
+            if (!record) return;
+            update.Add(u);
+            draw.Add(d);
+            allocated.Add(bytes);
+        }
+
+        for (var f = 0; f < 240; f++) Frame(f, record: false); // warm-up: JIT, atlases, first coins
+        swipes = 0;
+        for (var f = 0; f < frames; f++) Frame(f, record: true);
+        var seconds = frames * Dt;
+
+        // The bare raylib loop drawing the draw benchmark's standard panels and texts.
+        var bareTimes = new List<double>();
+        var regular = FontLocator.Locate(null, "DejaVu Sans");
+        var bold = FontLocator.Locate(null, "DejaVu Sans:bold");
+        if (regular is not null && bold is not null)
+        {
+            using var bare = new BareRaylibScene(DrawWorkload.Standard(), regular, bold);
+            for (var i = 0; i < 60 + frames / 2; i++)
+            {
+                watch.Restart();
+                window.BeginCanvas();
+                bare.Draw();
+                window.EndCanvas();
+                window.Present(capture: false);
+                if (i >= 60) bareTimes.Add(watch.Elapsed.TotalMilliseconds);
+            }
+        }
+
+        var latency = MeasureLatency(world, places, list, window, renderer);
+
+        var total = update.Zip(draw, (a, b) => a + b).ToList();
+        var zeroFrames = allocated.Count(b => b == 0);
+        Console.WriteLine($"Main screen benchmark: {frames} frames of 1/60 s, {swipes / seconds:F1} swipes/s, up to {maxCoins} coins in flight");
+        Console.WriteLine($"  update      median {Percentile(update, 0.5):F3} ms   p99 {Percentile(update, 0.99):F3} ms");
+        Console.WriteLine($"  draw        median {Percentile(draw, 0.5):F3} ms   p99 {Percentile(draw, 0.99):F3} ms");
+        Console.WriteLine($"  frame       median {Percentile(total, 0.5):F3} ms   p99 {Percentile(total, 0.99):F3} ms");
+        if (bareTimes.Count > 0)
+            Console.WriteLine($"  bare raylib median {Percentile(bareTimes, 0.5):F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio frame/bare {Percentile(total, 0.5) / Percentile(bareTimes, 0.5):F2}");
+        Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F0} B/frame   frames without allocation {zeroFrames}/{allocated.Count}");
+        Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
+        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        return 0;
+    }
+
+    static int MeasureLatency(World world, MainScreenPlaces places, DrawList list, RaylibWindow window, DrawListRenderer renderer)
+    {
+        var samples = new List<double>();
+        for (var s = 0; s < 10; s++)
+        {
+            for (var i = 0; i < 30; i++) world.Step(Dt); // a fresh note, faded in
+            var note = places.Spawner.CurrentSwipeable;
+            if (note is null) continue;
+            var start = note.money.Rect.Position.Y;
+            world.Input.PointerDown(NoteCentre);
+            world.Input.PointerMove(NoteCentre - new Vector2(0, 40));
+            var n = 0;
+            while (n < 30)
+            {
+                world.Step(Dt);
+                world.Draw(list);
+                window.BeginCanvas();
+                renderer.Execute(list, world.Time.Time);
+                window.EndCanvas();
+                window.Present(capture: false);
+                n++;
+                if (note.IsDestroyed || note.money.Rect.Position.Y < start - 0.5f) break;
+            }
+            world.Input.PointerUp(NoteCentre - new Vector2(0, 40));
+            samples.Add(n);
+        }
+        return samples.Count == 0 ? -1 : (int)Percentile(samples, 0.5);
+    }
+
+    static void StepUntil(World world, Task task)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (!task.IsCompleted && DateTime.UtcNow < deadline)
+        {
+            world.Step(Dt);
+            Thread.Sleep(2);
+        }
+        task.GetAwaiter().GetResult();
+    }
+
+    static double Percentile(List<double> values, double p)
+    {
+        if (values.Count == 0) return 0;
+        var sorted = values.ToArray();
+        Array.Sort(sorted);
+        return sorted[(int)Math.Clamp(Math.Round(p * (sorted.Length - 1)), 0, sorted.Length - 1)];
+    }
+
+    static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
+
+    sealed class QuietAnalytics : IAnalytics
+    {
+        public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
+        public void TutorialStep(int step) { }
+        public void LevelUp(int level) { }
+    }
+}
