@@ -223,7 +223,9 @@ public static class StartScreen
 
         var restart = GoldButton(panel, "Restart", "Перезапустить", new Vector2(0, -44), new Vector2(640, 112), 42);
         restart.Node.Rect.AnchorMin = restart.Node.Rect.AnchorMax = restart.Node.Rect.Pivot = new Vector2(0.5f, 1f);
-        restart.Node.AddBehaviour<RestartApp>();
+        // The button takes the tap (one click handler per node), and hands it to the restart.
+        var restartApp = restart.Node.AddBehaviour<RestartApp>();
+        restart.OnClick.AddListener(restartApp.Restart);
         return panel;
     }
 

@@ -162,6 +162,16 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.Equal("0%", h.Percent);
         Assert.Equal(GameScenes.Start, h.ActiveScene);
         Assert.False(h.Store.HasKey(AppStartup.PolicyAcceptedKey));
+
+        // The error panel's restart builds the start scene anew, consent panel first.
+        var before = h.Startup;
+        h.Tap("Errors/Restart");
+        h.Until(() => h.Game.Host.World.FindBehaviour<AppStartup>() is { } s && s != before, "the start scene to load again");
+        h.RunFor(0.2f);
+        Assert.True(h.Log.Has("RestartRESTART APP!"));
+        Assert.Equal(1f, h.ScaleOf("PrivacyPolicy"));
+        Assert.Equal(0f, h.ScaleOf("Errors"));
+        Assert.Equal("0%", h.Percent);
     }
 
     [Fact]
