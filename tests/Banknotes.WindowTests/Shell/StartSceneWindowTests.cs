@@ -50,4 +50,46 @@ public class StartSceneWindowTests(XvfbFixture display)
             if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
         }
     }
+
+    [Fact]
+    public async Task Accepting_the_consent_logs_in_greets_and_reaches_the_main_screen()
+    {
+        if (!XdoTool.IsInstalled)
+            Assert.Fail("xdotool is missing (scripts/test.sh installs it)");
+        var png = Path.Combine(Path.GetTempPath(), $"banknotes-play-{Guid.NewGuid():N}.png");
+        var cache = Path.Combine(Path.GetTempPath(), $"banknotes-play-cache-{Guid.NewGuid():N}");
+        var xdo = new XdoTool(display.Display);
+        try
+        {
+            var run = await ChildProcess.RunDotnetAsync(Programs.Desktop, ["--screenshot", png, "--after", "10"],
+                display.Display, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache },
+                whileRunning: async () =>
+                {
+                    var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(30));
+                    await Task.Delay(1000);
+                    var (ax, ay) = ToPixel(AcceptButton.X + AcceptButton.Z / 2, AcceptButton.Y + AcceptButton.W / 2);
+                    await xdo.ClickAsync(window, ax, ay);
+                    // The bar fills and the greeting shows; a tap anywhere on it goes on.
+                    await Task.Delay(3500);
+                    var (gx, gy) = ToPixel(540, 900);
+                    await xdo.ClickAsync(window, gx, gy);
+                    // Once more, for a slow machine where the greeting came late; a second tap is harmless.
+                    await Task.Delay(2000);
+                    await xdo.ClickAsync(window, gx, gy);
+                });
+            Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+            foreach (var line in new[] { "Welcome: ", "User logged in <b>", "pusherManager.Init", "client Subscribed", "tournament Subscribed" })
+                Assert.True(run.Output.Contains(line, StringComparison.Ordinal), $"missing \"{line}\" in the log:\n{run}");
+
+            // The start scene is gone: no consent panel where it stood.
+            var shot = PngImage.Load(png);
+            var inside = Mean(shot, PanelInside);
+            Assert.False(inside.R < 40 && inside.G < 70 && inside.B < 50, $"the consent panel is still shown: {inside}");
+        }
+        finally
+        {
+            File.Delete(png);
+            if (Directory.Exists(cache)) Directory.Delete(cache, recursive: true);
+        }
+    }
 }
