@@ -52,6 +52,7 @@ public static class Program
             .AddLogging(b => b.AddConfiguration(configuration.GetSection("Logging")).AddColorTagConsole())
             .AddRaylibHost(window)
             .AddDesktopStandIns(configuration)
+            .AddShellScreens()
             .AddChromiumWebViews(configuration)
             .AddBanknotesEngine();
         new Installer(configuration).InstallBindings(services);

@@ -345,6 +345,32 @@ public class ShellComponentTests
     }
 
     [Fact]
+    public void Settings_popup_switches_answer_taps_one_after_the_other()
+    {
+        var (host, root) = Scene(build: r => r.AddBehaviour<SoundController>());
+        using var _ = host;
+        Banknotes.Screens.SettingsPopupScreen.Register(host.World.Popups);
+        var popup = host.World.Popups.Get(Banknotes.Screens.SettingsPopupScreen.PopupName)!;
+        popup.Show();
+        host.RunFor(0.5f);
+        var store = host.Services.GetRequiredService<ISettingsStore>();
+
+        void TapSwitch(string row)
+        {
+            var b = host.World.FindNode("SettingsContent")!.FindPath("Holder/Panel/" + row + "/Switch")!.Rect.WorldBounds;
+            host.Tap(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+            host.RunFor(0.1f);
+        }
+
+        TapSwitch("Sound");
+        TapSwitch("Music");
+        Assert.Equal((1, 1), (store.GetInt("is_sound_muted"), store.GetInt("is_music_muted")));
+        var label = host.World.FindNode("SettingsContent")!.FindPath("Holder/Panel/Music/Text")!.GetBehaviour<Label>()!;
+        Assert.Equal("Музыка: Выкл.", label.Text);
+        Assert.True(popup.IsShowing);
+    }
+
+    [Fact]
     public void Playlist_starts_its_first_clip_a_frame_after_start_and_plays_it_again_when_it_ends()
     {
         var (host, root) = Scene();

@@ -31,6 +31,7 @@ public sealed class StartHarness : IDisposable
             services.AddSingleton<IWebViewFactory>(WebViews);
             services.AddSingleton<IAnalytics>(Analytics);
             services.AddDesktopStandIns(configuration, SoundFolder);
+            services.AddShellScreens();
         });
         Options = Game.Get<StartOptions>();
         Options.DeveloperLogin = developerLogin;
