@@ -90,6 +90,8 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
 
         game.Host.RunFor(0.6f + 0.75f + 0.1f);
         Assert.All(cards, c => Assert.True(Vector2.Distance(gather, c.Node.Rect.LocalPosition) < 1f));
+        // They meet at the middle of the deck's rectangle.
+        Assert.All(cards, c => Assert.True(Vector2.Distance(CentreOf(list.cardItemsContainer!), CentreOf(c.Node)) < 1f));
         Assert.All(cards, c => Assert.Equal(CardState.Back, c.Node.GetBehaviour<FlipCard>()!.mCardState));
         Assert.All(cards, c => Assert.False(c.isInteractionsAllowed));
 

@@ -60,8 +60,10 @@ public static class BonusPopupScreen
         grid.Columns = Columns;
         grid.ChildAlignment = TextAnchor.UpperCenter;
 
-        var movePoint = FeatureUi.Node("MovePoint", cards, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
-        movePoint.AddBehaviour<LayoutElement>().IgnoreLayout = true;
+        // The gather point lies in a twin of the deck's rectangle, outside the grid's reach, so its
+        // local position is measured in the same space as the cards'.
+        var deck = FeatureUi.Node("Deck", page, new Vector2(0.5f, 0.5f), new Vector2(0, 70), cards.Rect.Size);
+        var movePoint = FeatureUi.Node("MovePoint", deck, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1, 1));
 
         var template = BuildCardTemplate(cards);
 

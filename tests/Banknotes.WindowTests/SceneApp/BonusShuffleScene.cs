@@ -1,0 +1,128 @@
+using Banknotes.Backend;
+using Banknotes.Backend.Services;
+using Banknotes.Engine;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Raylib;
+using Banknotes.Engine.Rendering;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Ui;
+using Banknotes.Features;
+using Banknotes.LocalBackend;
+using Banknotes.Screens.Features;
+using Microsoft.Extensions.Configuration;
+using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
+
+namespace Banknotes.WindowTests.SceneApp;
+
+/// <summary>
+/// The bonus popup of a player whose count is full, against an in-process local backend, held still
+/// in the middle of its shuffle: the cards, turned to their backs, are on their way back to their
+/// places. A fixed picture for the window test whatever the login and download times.
+/// </summary>
+public static class BonusShuffleScene
+{
+    public const string Name = "bonus-shuffle";
+
+    /// <summary>Seconds after the shuffle's play call at which the picture is held: the spread back is half done.</summary>
+    public const float HoldAt = BonusChoreography.ShuffleStartDelay + BonusChoreography.ReturnAt + 0.3f;
+
+    internal static LocalBackendServer Server = null!;
+
+    public static int Run(HostOptions options)
+    {
+        Server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            Port = 0,
+            AllowDeveloperLogin = true,
+            PusherAppSecret = "window-test-secret",
+        }).GetAwaiter().GetResult();
+        try
+        {
+            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+            {
+                ["Backend:BaseUrl"] = Server.BaseUrl,
+            }).Build();
+            var services = new ServiceCollection()
+                .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
+                .AddRaylibHost(options)
+                .AddBanknotesEngine();
+            new Installer(configuration).InstallBindings(services);
+            using var provider = services.BuildServiceProvider();
+            var host = new RaylibHost(provider, Name, scenes =>
+            {
+                Installer.Start(provider);
+                scenes.Register(Name, Build);
+            });
+            return host.Run();
+        }
+        finally
+        {
+            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+    }
+
+    private static void Build(Scene scene)
+    {
+        var background = new Node("Background", scene.Root);
+        background.Rect.Stretch();
+        var image = background.AddBehaviour<Image>();
+        image.Color = Color.FromHex("#0f3d2e");
+        image.GradientBottom = Color.FromHex("#1f6b4a");
+        background.AddBehaviour<Driver>();
+    }
+
+    /// <summary>Logs a fresh player in with a full bonus count, opens the popup and holds the shuffle.</summary>
+    private sealed class Driver : Behaviour
+    {
+        private readonly AuthService _auth;
+        private readonly BonusService _bonus;
+        private readonly PopupSystem _popups;
+        private BonusListController? _list;
+        private float _shuffling = -1f;
+
+        public Driver(AuthService auth, BonusService bonus, PopupSystem popups)
+        {
+            _auth = auth;
+            _bonus = bonus;
+            _popups = popups;
+        }
+
+        protected override async void Start()
+        {
+            var login = await _auth.Login(new OrderedFormFields
+            {
+                ["id"] = "window-" + Guid.NewGuid().ToString("N")[..8],
+                ["social_net_id"] = "dummy",
+                ["first_name"] = "Окно",
+                ["last_name"] = "Тест",
+            });
+            var user = int.Parse(login.Data!.Id!, System.Globalization.CultureInfo.InvariantCulture);
+            Server.Testing.PassTutorial(user);
+            Server.Testing.SetBonusActionsCount(user, 30);
+            await _bonus.GetBonusItems();
+            FeaturePopups.Register(_popups);
+            var popup = _popups.Get(BonusPopupScreen.Name)!;
+            popup.CloseOnOutsideClick = false;
+            popup.Show();
+            _list = popup.GetContent<BonusListController>();
+        }
+
+        protected override void Update()
+        {
+            var sequence = _list?.ShuffleSequence;
+            if (sequence == null || _shuffling >= HoldAt) return;
+            if (_shuffling < 0f)
+            {
+                _shuffling = 0f;
+                return;
+            }
+            _shuffling += Time.DeltaTime;
+            if (_shuffling >= HoldAt)
+            {
+                sequence.Pause();
+                Console.WriteLine("bonus shuffle held");
+            }
+        }
+    }
+}
