@@ -79,7 +79,7 @@ public static class BonusPopupScreen
     /// <summary>One card: a front face with the item's picture and multiplier, a back face with the card back.</summary>
     private static BonusItemController BuildCardTemplate(Node cards)
     {
-        var card = FeatureUi.Node("Card", cards, Vector2.Zero, Vector2.Zero, CardSize);
+        var card = FeatureUi.Node("Card", cards, Vector2.Zero, Vector2.Zero, CardSize, new Vector2(0.5f, 0.5f));
         var item = card.AddBehaviour<BonusItemController>();
         var flip = card.AddBehaviour<FlipCard>();
         flip.mTime = BonusChoreography.CardFlipTime;
