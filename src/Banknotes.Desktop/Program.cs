@@ -56,6 +56,7 @@ public static class Program
             .AddChromiumWebViews(configuration)
             .AddBanknotesEngine();
         new Installer(configuration).InstallBindings(services);
+        Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
         var provider = services.BuildServiceProvider();
         try
         {

@@ -150,9 +150,7 @@ public sealed class OwnedBonusController : Behaviour
 
     protected override void OnDestroy() => _revealSequence?.Kill();
 
-    private void FlyCoin()
-    {
-    }
+    private void FlyCoin() => coinsAnimation?.GetBehaviour<CoinsAnimation>()?.Animate();
 
     private async Task ReloadBalance()
     {

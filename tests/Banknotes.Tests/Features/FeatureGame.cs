@@ -59,8 +59,10 @@ public sealed class FeatureGame : IAsyncDisposable
         services.AddSingleton(sp => new MainThread(sp.GetRequiredService<World>().MainThread));
         services.AddSingleton<ISceneReloader>(new CountingSceneReloader());
         services.AddSingleton<BackendAnalytics>(analytics);
+        services.AddSingleton<Banknotes.Engine.Platform.IAnalytics, RecordingAnalytics>();
         services.AddLogging(b => b.AddProvider(logs));
         new Installer(configuration).InstallBindings(services);
+        Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
         var game = new FeatureGame(server, services.BuildServiceProvider(), logs, analytics);
         game.RunInFrame(() => Installer.Start(game.Provider));
 

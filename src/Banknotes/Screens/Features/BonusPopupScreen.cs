@@ -3,6 +3,7 @@ using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
+using Banknotes.Gameplay;
 using Banknotes.Screens.Art;
 
 namespace Banknotes.Screens.Features;
@@ -132,6 +133,8 @@ public static class BonusPopupScreen
         controller.multiplier = FeatureUi.Label(block, "Multiplier", "", 120, new Vector2(0.5f, 0f), new Vector2(0, 80),
             new Vector2(800, 150), bold: true, color: FeatureUi.Gold);
         var coin = FeatureUi.Picture(block, "Coin", CoinPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 280), new Vector2(160, 160));
+        // Flies straight to the balance when the bonus is paid.
+        coin.Node.AddBehaviour<CoinsAnimation>()._image = coin;
         controller.accumulatedCoins = FeatureUi.Label(block, "AccumulatedCoins", "", 40, new Vector2(0.5f, 0f),
             new Vector2(0, 400), new Vector2(800, 60), color: FeatureUi.Secondary);
         controller.acummulatedXMultiplier = FeatureUi.Label(block, "BaseTimesMultiplier", "", 64, new Vector2(0.5f, 0f),

@@ -1,0 +1,79 @@
+using Banknotes.Backend.Services;
+using Banknotes.Backend.Signals;
+using Banknotes.Engine.Scenes;
+using Banknotes.Features;
+using Banknotes.Screens;
+using Banknotes.Screens.Features;
+
+namespace Banknotes.Tests.Features;
+
+public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
+{
+    private readonly FeatureBackend _backend;
+
+    public MainScreenWidgetsTests(FeatureBackend backend) => _backend = backend;
+
+    [Fact]
+    public async Task The_bonus_widget_fills_and_opens_the_game_on_every_other_arrival_at_its_threshold()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("widget"),
+            arrange: (t, user) => { t.PassTutorial(user); t.SetBonusActionsCount(user, 29); });
+        MainScreenPlaces? places = null;
+        game.RunInFrame(() => places = MainScreen.Build(game.Root));
+        var widget = places!.BonusProgress.GetBehaviourInChildren<BonusProgressController>()!;
+        game.Until(() => widget.text!.Text == "Бонус игра 29/30", "the count");
+        game.Host.RunFor(0.3f);
+        Assert.Equal(29f / 30f, widget.slider!.Value, 3);
+        Assert.False(places.BonusButton.ActiveSelf);
+        Assert.False(game.World.Popups.IsShowing(BonusPopupScreen.Name));
+
+        void Progress(int count)
+        {
+            // As the real-time channel fires it: from a socket thread.
+            Task.Run(() => game.Get<SignalBus>().Fire(new BonusProgressSignal { progress = count })).Wait();
+            game.Until(() => widget.text!.Text.StartsWith($"Бонус игра {Math.Min(count, 30)}/"), "count " + count);
+            game.Host.RunFor(0.3f);
+        }
+        Popup? Open() => game.World.Popups.Open.SingleOrDefault(p => p.PopupName == BonusPopupScreen.Name);
+
+        game.Testing.SetBonusActionsCount(game.UserId, 30);
+        Progress(30);
+        var first = Open();
+        Assert.NotNull(first);
+        Assert.False(first!.CloseOnOutsideClick);
+        Assert.True(places.BonusButton.ActiveSelf);
+        Assert.Equal(1f, widget.slider!.Value, 3);
+        game.RunInFrame(first.Hide);
+        game.Host.RunFor(0.3f);
+
+        Progress(0);
+        Assert.False(places.BonusButton.ActiveSelf);
+        Progress(30);
+        Assert.Null(Open());
+        Assert.True(places.BonusButton.ActiveSelf);
+
+        Progress(0);
+        Progress(30);
+        Assert.NotNull(Open());
+    }
+
+    [Fact]
+    public async Task The_button_shake_runs_one_loop_however_often_it_is_restarted()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("shake"),
+            arrange: (t, user) => t.PassTutorial(user));
+        MainScreenPlaces? places = null;
+        game.RunInFrame(() => places = MainScreen.Build(game.Root));
+        var widget = places!.BonusProgress.GetBehaviourInChildren<BonusProgressController>()!;
+        game.Until(() => widget.text!.Text.StartsWith("Бонус игра 0/"), "the widget");
+        game.RunInFrame(() =>
+        {
+            places.BonusButton.SetActive(true);
+            for (var i = 0; i < 4; i++) widget.AnimateButton();
+        });
+        // Several cycles later, one scale shake and one rotation shake at most run on the button.
+        game.Host.RunFor(4f);
+        var running = global::Banknotes.Engine.Tweening.Tweens.Kill(places.BonusButton);
+        Assert.InRange(running, 1, 2);
+    }
+}
