@@ -53,6 +53,7 @@ public static class Program
             .AddRaylibHost(window)
             .AddDesktopStandIns(configuration)
             .AddShellScreens()
+            .AddGiftsAndPosters()
             .AddChromiumWebViews(configuration)
             .AddBanknotesEngine();
         new Installer(configuration).InstallBindings(services);

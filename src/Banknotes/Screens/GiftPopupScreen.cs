@@ -22,10 +22,12 @@ public static class GiftPopupScreen
     private static readonly Color Secondary = Color.FromHex("#d9f2e6");
     private static readonly Color Row = Color.FromHex("#14513b");
 
-    public static void Register(PopupSystem popups) => popups.Register(Name, Build);
+    /// <summary>Registers the popup; <paramref name="defaultIcon"/> stands for a gift's picture until it is downloaded.</summary>
+    public static void Register(PopupSystem popups, Texture? defaultIcon = null) =>
+        popups.Register(Name, parent => Build(parent, defaultIcon));
 
     /// <summary>Builds the popup's content under <paramref name="parent"/> and returns it.</summary>
-    public static Node Build(Node parent)
+    public static Node Build(Node parent, Texture? defaultIcon = null)
     {
         var container = new Node("Container", parent);
         container.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1380));
@@ -61,6 +63,7 @@ public static class GiftPopupScreen
         itemsGroup.FitContent = true;
 
         var template = BuildItemTemplate(container);
+        template._defaultIconTexture = defaultIcon;
 
         var giftsPoster = new Node("GiftsPoster", list);
         giftsPoster.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 0), Vector2.Zero);

@@ -70,7 +70,8 @@ public sealed class GameHarness : IAsyncDisposable
 
     public T Get<T>() where T : notnull => Provider.GetRequiredService<T>();
 
-    public static async Task<GameHarness> StartAsync(Action<LocalBackendServer, int>? arrange = null)
+    public static async Task<GameHarness> StartAsync(Action<LocalBackendServer, int>? arrange = null,
+        Action<IServiceCollection>? configure = null)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero));
         var server = await LocalBackendServer.StartAsync(new LocalBackendOptions
@@ -96,6 +97,7 @@ public sealed class GameHarness : IAsyncDisposable
         services.AddSingleton<IUrlOpener>(_ => harness!.Browser);
         var logs = new ListLoggerProvider();
         services.AddLogging(b => b.AddProvider(logs));
+        configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);
         var provider = services.BuildServiceProvider();
         harness = new GameHarness(server, provider, clock) { Logs = logs };

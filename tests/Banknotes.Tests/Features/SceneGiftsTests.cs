@@ -1,7 +1,9 @@
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Scenes;
 using Banknotes.Features;
+using Banknotes.Engine.Ui;
 using Banknotes.Screens;
+using Banknotes.Screens.Art;
 
 namespace Banknotes.Tests.Features;
 
@@ -121,5 +123,26 @@ public class SceneGiftsTests
         Assert.Equal("bonus", list.NextSceneGift!.Scene?.Scene?.Tags);
         Assert.False(list.NextSceneGift.Node.ActiveSelf);
         Assert.True(list.CurrentSceneGift!.Node.ActiveSelf);
+    }
+
+    [Fact]
+    public async Task The_main_screen_opens_the_gifts_from_its_button_with_the_painted_gift_until_the_picture_arrives()
+    {
+        await using var game = await GameHarness.StartAsync((server, user) => server.Testing.PassTutorial(user),
+            services => services.AddGiftsAndPosters());
+        MainScreenPlaces? places = null;
+        game.RunInFrame(() => places = MainScreen.Build(game.Root));
+        game.Host.RunFor(0.2f);
+        // The popup poster's manager waits on the screen.
+        Assert.NotNull(places!.Root.GetBehaviourInChildren<PostersPopupManagerController>());
+
+        game.RunInFrame(() => places.GiftsButton.GetBehaviourInChildren<Button>()!.Click());
+        game.Until(() => game.World.Popups.IsShowing(GiftPopupScreen.Name), "the gifts popup");
+        var list = List(game.World.Popups.Open.Single(p => p.PopupName == GiftPopupScreen.Name));
+        game.Until(() => list.CurrentSceneGift?._text?.Text.Length > 0, "the current gift");
+        var painted = places.Art.Icon(IconKind.Gift);
+        Assert.Same(painted, list.CurrentSceneGift!._defaultIconTexture);
+        // Set before the download is even asked for, so the row never stands without a picture.
+        Assert.NotNull(list.CurrentSceneGift._icon!.Texture);
     }
 }
