@@ -32,7 +32,7 @@ public sealed class SoundCache
 
         Directory.CreateDirectory(_folder);
         // Write beside and move, so a half-written file is never taken for a finished one.
-        var temp = path + "." + Environment.ProcessId + ".tmp";
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".tmp";
         File.WriteAllBytes(temp, WavWriter.Encode(samples, SoundSynth.SampleRate));
         File.Move(temp, path, overwrite: true);
         return path;
