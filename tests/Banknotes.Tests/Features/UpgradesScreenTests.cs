@@ -41,6 +41,8 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
         Assert.Equal("60", screen.balanceText!.Text);
         Assert.True(wallet.btnUpgrade!.Interactable);
         Assert.False(bank.btnUpgrade!.Interactable);
+        Assert.Same(bank.btnInactiveSprite, ((global::Banknotes.Engine.Ui.Image)bank.btnUpgrade.TargetGraphic!).Texture);
+        Assert.Same(wallet.btnActiveSprite, ((global::Banknotes.Engine.Ui.Image)wallet.btnUpgrade.TargetGraphic!).Texture);
         Assert.Equal("Кошелёк\n+1$ за свайп", wallet.desctiption!.Text);
         Assert.Equal("50", wallet.btnUpgradeText!.Text);
         var level = wallet.ItemData!.CurrentLevel;

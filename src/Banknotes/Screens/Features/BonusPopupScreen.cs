@@ -128,15 +128,17 @@ public static class BonusPopupScreen
 
         var block = FeatureUi.Node("Block", page, new Vector2(0.5f, 0.5f), new Vector2(0, -20), new Vector2(900, 860));
         var group = block.AddBehaviour<AlphaGroup>();
-        FeatureUi.Picture(block, "Rays", RaysPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 640));
+        FeatureUi.Picture(block, "Rays", RaysPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(640, 640))
+            .Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
 
         controller.multiplier = FeatureUi.Label(block, "Multiplier", "", 120, new Vector2(0.5f, 0f), new Vector2(0, 80),
             new Vector2(800, 150), bold: true, color: FeatureUi.Gold);
-        var coin = FeatureUi.Picture(block, "Coin", CoinPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 280), new Vector2(160, 160));
+        var coin = FeatureUi.Picture(block, "Coin", CoinPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 330), new Vector2(160, 160));
+        coin.Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
         // Flies straight to the balance when the bonus is paid.
         coin.Node.AddBehaviour<CoinsAnimation>()._image = coin;
         controller.accumulatedCoins = FeatureUi.Label(block, "AccumulatedCoins", "", 40, new Vector2(0.5f, 0f),
-            new Vector2(0, 400), new Vector2(800, 60), color: FeatureUi.Secondary);
+            new Vector2(0, 420), new Vector2(800, 60), color: FeatureUi.Secondary);
         controller.acummulatedXMultiplier = FeatureUi.Label(block, "BaseTimesMultiplier", "", 64, new Vector2(0.5f, 0f),
             new Vector2(0, 500), new Vector2(800, 90), bold: true);
         controller.equal = FeatureUi.Label(block, "Equal", "", 64, new Vector2(0.5f, 0f), new Vector2(0, 590),

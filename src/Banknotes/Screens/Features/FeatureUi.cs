@@ -67,7 +67,7 @@ public static class FeatureUi
         return label;
     }
 
-    /// <summary>A gold button with a darker bottom edge and its caption.</summary>
+    /// <summary>A gold button with a darker bottom edge under its face, and its caption.</summary>
     public static Button Button(Node parent, string name, string caption, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = 42)
     {
@@ -78,13 +78,15 @@ public static class FeatureUi
         edgeImage.Color = GoldPressed;
         edgeImage.CornerRadius = 24;
         edgeImage.RaycastTarget = false;
-        var face = node.AddBehaviour<Image>();
+        var faceNode = new Node("Face", node);
+        faceNode.Rect.Stretch();
+        var face = faceNode.AddBehaviour<Image>();
         face.Color = Gold;
         face.CornerRadius = 24;
         var button = node.AddBehaviour<Button>();
         button.TargetGraphic = face;
-        button.PressedColor = GoldPressed;
-        var label = Label(node, "Caption", caption, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true, color: GoldText);
+        button.PressedColor = new Color(0.88f, 0.84f, 0.76f);
+        var label = Label(faceNode, "Caption", caption, fontSize, new Vector2(0.5f, 0.5f), Vector2.Zero, size, bold: true, color: GoldText);
         label.Node.Rect.Stretch();
         return button;
     }

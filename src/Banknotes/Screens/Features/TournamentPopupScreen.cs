@@ -23,7 +23,7 @@ public static class TournamentPopupScreen
         var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1700));
         FeatureUi.PanelOn(container);
         container.AddBehaviour<TournamentPopupController>();
-        FeatureUi.Label(container, "Title", "Турнир", 56, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(800, 90),
+        FeatureUi.Label(container, "Title", "Турнир", 56, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(800, 90),
             bold: true, color: FeatureUi.Gold);
         FeatureUi.CloseButton(container);
 
@@ -153,9 +153,9 @@ public static class TournamentPopupScreen
         recordBack.OutlineWidth = 3;
         recordBack.OutlineColor = FeatureUi.Gold;
         recordBack.RaycastTarget = false;
-        controller._recordName = FeatureUi.Label(record, "Name", "", 36, new Vector2(0.5f, 0f), new Vector2(0, 36),
+        controller._recordName = FeatureUi.Label(record, "Name", "", 36, new Vector2(0.5f, 0f), new Vector2(0, 12),
             new Vector2(Width - 40, 56), color: FeatureUi.Secondary);
-        controller._recordPlace = FeatureUi.Label(record, "Place", "", 40, new Vector2(0.5f, 0f), new Vector2(0, 94),
+        controller._recordPlace = FeatureUi.Label(record, "Place", "", 40, new Vector2(0.5f, 0f), new Vector2(0, 64),
             new Vector2(Width - 40, 56), bold: true, color: FeatureUi.Gold);
 
         var rows = FeatureUi.Node("Rows", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 0));

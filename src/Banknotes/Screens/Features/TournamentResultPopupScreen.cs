@@ -35,9 +35,10 @@ public static class TournamentResultPopupScreen
         FeatureUi.Label(container, "Subtitle", firstPlace ? "Вы заняли первое место!" : "Спасибо за участие!", 40,
             new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(800, 60), color: FeatureUi.Secondary);
         var rays = FeatureUi.Picture(container, "Rays", RaysPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(620, 620));
+        rays.Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
         rays.Node.AddBehaviour<Spin>().DegreesPerSecond = 12f;
         FeatureUi.Picture(container, "Badge", firstPlace ? CupPicture.Value : MedalPicture.Value, new Vector2(0.5f, 0f),
-            new Vector2(0, 470), new Vector2(360, 360));
+            new Vector2(0, 470), new Vector2(360, 360)).Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
         FeatureUi.Label(container, "ScoreCaption", "Ваш рекорд дня", 36, new Vector2(0.5f, 0f), new Vector2(0, 730),
             new Vector2(800, 56), color: FeatureUi.Secondary);
         var score = FeatureUi.Label(container, "Score", "", 96, new Vector2(0.5f, 0f), new Vector2(0, 820),

@@ -74,23 +74,25 @@ public static class UpgradesPopupScreen
         back.CornerRadius = 24;
         var item = row.AddBehaviour<UpgradeItemController>();
 
-        var badge = FeatureUi.Node("Level", row, new Vector2(0f, 0.5f), new Vector2(90, 0), new Vector2(120, 120));
+        var badge = FeatureUi.Node("Level", row, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(120, 120));
         var badgeImage = badge.AddBehaviour<RawImage>();
         badgeImage.SetBytes(BadgePicture.Value);
         badgeImage.RaycastTarget = false;
         var level = FeatureUi.Label(badge, "LevelText", "", 48, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120),
             bold: true, color: FeatureUi.GoldText);
 
-        var description = FeatureUi.Label(row, "Description", "", 36, new Vector2(0f, 0.5f), new Vector2(170, 0),
+        var description = FeatureUi.Label(row, "Description", "", 36, new Vector2(0f, 0.5f), new Vector2(180, 0),
             new Vector2(420, 150), color: FeatureUi.Secondary, align: TextAnchor.MiddleLeft);
         description.Node.Rect.Pivot = new Vector2(0f, 0.5f);
         description.WordWrap = true;
 
         var button = FeatureUi.Button(row, "Buy", "", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(260, 110), 40);
-        var price = button.Node.Find("Caption")!.GetBehaviour<Label>()!;
-        // The face keeps its gold colour; the textures tint it: white leaves it, grey dulls it.
+        var price = button.Node.FindDeep("Caption")!.GetBehaviour<Label>()!;
+        // The face is white; its texture gives the colour: gold to buy, grey when it cannot.
+        ((Image)button.TargetGraphic!).Color = Color.White;
+        button.DisabledColor = Color.White;
         var textures = row.AddBehaviour<TextureOwner>();
-        var active = textures.Keep(ButtonTexture(row, Color.White));
+        var active = textures.Keep(ButtonTexture(row, FeatureUi.Gold));
         var inactive = textures.Keep(ButtonTexture(row, FeatureUi.Inactive));
 
         item.currentLvl = badge;
