@@ -26,4 +26,10 @@ if [ ${#need[@]} -gt 0 ]; then
 fi
 
 dotnet build Banknotes.sln -c Release -nologo -clp:ErrorsOnly
-dotnet test Banknotes.sln -c Release --no-build -nologo --logger "console;verbosity=minimal" "$@"
+# One test project at a time: the window tests drive real windows and child processes, and share the
+# machine badly with the other suites running beside them.
+status=0
+for project in tests/*/*.csproj; do
+  dotnet test "$project" -c Release --no-build -nologo --logger "console;verbosity=minimal" "$@" || status=1
+done
+exit $status
