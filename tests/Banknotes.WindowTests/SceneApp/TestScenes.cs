@@ -48,6 +48,7 @@ public static class TestScenes
             scene = args[i + 1];
         var options = new HostOptions().ApplyCommandLine(args);
         if (scene == MainScreen.MainScreenScene.Name) return MainScreen.MainScreenScene.Run(args, options);
+        if (scene == Features.GiftsPosterScene.Name) return Features.GiftsPosterScene.Run(options);
         if (scene == BonusShuffleScene.Name)
             return BonusShuffleScene.Run(options);
         using var services = new ServiceCollection()
