@@ -11,7 +11,6 @@ public sealed class CountToAnimator : Behaviour
 {
     private bool _isCounting;
     private ulong _currentValue;
-    private CountToRun? _run;
     private Coroutine? _routine;
 
     public bool IsCounting => _isCounting;
@@ -34,7 +33,6 @@ public sealed class CountToAnimator : Behaviour
     {
         _isCounting = true;
         var run = new CountToRun(p, onEnded: () => _isCounting = false);
-        _run = run;
         var waiting = run.Begin();
         _currentValue = run.CurrentValue;
         while (waiting)

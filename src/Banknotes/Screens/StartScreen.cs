@@ -43,7 +43,7 @@ public static class StartScreen
 
         var loader = BuildLoader(root);
         var (privacyPolicy, checkbox, accept) = BuildConsent(root);
-        var (inputNode, input, offlineButton) = BuildDeveloperLogin(root, options.DeveloperLogin);
+        var (_, input, offlineButton) = BuildDeveloperLogin(root, options.DeveloperLogin);
         var errors = BuildErrors(root);
 
         var giftContainer = new Node("GiftWebView", root);
@@ -66,7 +66,6 @@ public static class StartScreen
         startup.helpBrolo = helpBrolo;
         startup.parentObject = giftContainer;
         offlineButton?.OnClick.AddListener(startup._offlineLogin);
-        _ = inputNode;
         return startup;
     }
 

@@ -15,6 +15,7 @@ public sealed class AndroidReviewManager : Behaviour
     private readonly IReviewService _review;
     private readonly ISettingsStore _settings;
     private readonly ILogger _logger;
+    // The successful request's answer; the launch needs it, and it is cleared after the launch.
     private bool _playReviewInfo;
 
     public AndroidReviewManager(IReviewService review, ISettingsStore settings, ILogger<AndroidReviewManager> logger)
@@ -53,6 +54,7 @@ public sealed class AndroidReviewManager : Behaviour
 
     private IEnumerator LaunchReview()
     {
+        if (!_playReviewInfo) yield break;
         _logger.LogInformation("LaunchReviewFlow()");
         var launch = _review.LaunchReviewFlowAsync(DestroyCancellationToken);
         yield return new WaitForTask(launch);
@@ -61,6 +63,4 @@ public sealed class AndroidReviewManager : Behaviour
         if (!launch.IsCompletedSuccessfully)
             _logger.LogInformation("request flow error");
     }
-
-    internal bool HasReviewInfo => _playReviewInfo;
 }
