@@ -137,8 +137,9 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         var top = game.Await(() => service.GetParticipants(service._tournamentData.Value!.Tournament!.Id!));
         Assert.Equal(top.TournamentUsers.Length, rows.Count);
         Assert.Equal(top.TournamentUsers.Select(u => u.Name), rows.Select(r => r._nickname!.Text));
-        var own = rows.Where(r => r._currentUserBg!.ActiveSelf).ToList();
-        Assert.True(own.Count <= 1);
+        // Only the player's own row is marked, found by the user id.
+        Assert.Equal(top.TournamentUsers.Select(u => u.UserId == game.UserId), rows.Select(r => r._currentUserBg!.ActiveSelf));
+        Assert.Contains(top.TournamentUsers, u => u.UserId == game.UserId);
 
         var history = popup.GetContent<TournamentHistoryController>()!;
         game.Until(() => !history._spinner!.ActiveSelf, "the history");
