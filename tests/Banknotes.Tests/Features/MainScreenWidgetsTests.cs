@@ -76,4 +76,38 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
         var running = global::Banknotes.Engine.Tweening.Tweens.Kill(places.BonusButton);
         Assert.InRange(running, 1, 2);
     }
+
+    [Fact]
+    public async Task The_main_screen_opens_the_feature_popups_from_its_buttons_and_widgets()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("buttons"),
+            arrange: (t, user) => { t.PassTutorial(user); t.SetBonusActionsCount(user, 30); });
+        MainScreenPlaces? places = null;
+        game.RunInFrame(() => places = MainScreen.Build(game.Root));
+        game.Until(() => places!.BonusButton.ActiveSelf, "the bonus button at the threshold");
+        game.Until(() => game.World.Popups.IsShowing(BonusPopupScreen.Name), "the bonus game opened by the widget");
+        game.RunInFrame(() => game.World.Popups.HideAll());
+        game.Host.RunFor(0.4f);
+
+        global::System.Numerics.Vector2 Centre(global::Banknotes.Engine.Nodes.Node node)
+        {
+            var b = node.Rect.WorldBounds;
+            return new(b.X + b.Width / 2, b.Y + b.Height / 2);
+        }
+        foreach (var (node, name) in new[]
+                 {
+                     (places!.BonusButton, BonusPopupScreen.Name),
+                     (places.UpgradesButton, UpgradesPopupScreen.Name),
+                     (places.TournamentButton, TournamentPopupScreen.Name),
+                     (places.WidgetScore, TournamentPopupScreen.Name),
+                     (places.WidgetPlace, TournamentPopupScreen.Name),
+                 })
+        {
+            game.Host.Tap(Centre(node));
+            game.Host.RunFor(0.3f);
+            Assert.True(game.World.Popups.IsShowing(name), $"{node.Name} opens {name}");
+            game.RunInFrame(() => game.World.Popups.HideAll());
+            game.Host.RunFor(0.4f);
+        }
+    }
 }
