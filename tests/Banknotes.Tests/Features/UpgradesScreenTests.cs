@@ -104,4 +104,16 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
         Assert.Equal(1, global::Banknotes.Engine.Tweening.Tweens.Kill(screen.balanceText!, complete: true));
         Assert.Equal("77", screen.balanceText!.Text);
     }
+
+    [Fact]
+    public async Task Without_a_current_scene_the_screen_lists_the_upgrades_and_keeps_the_guide_away()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("upgrades"));
+        game.RunInFrame(() => game.Get<GameScenesService>().CurrentGameScene.Value = null);
+        var (_, screen) = Open(game);
+        game.Settle(0.3f);
+        Assert.False(screen.speakingHead!.ActiveSelf);
+        Assert.Equal(6, screen.Items.Count);
+        Assert.DoesNotContain(game.Analytics.Reports, r => r == "step:7");
+    }
 }
