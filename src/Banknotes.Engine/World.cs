@@ -118,8 +118,6 @@ public sealed class World : IDisposable
         root.RefreshActivation();
     }
 
-    internal void RemoveRoot(Node root) => _roots.Remove(root);
-
     internal Behaviour CreateBehaviour(Type type) => (Behaviour)ActivatorUtilities.CreateInstance(_services, type);
 
     /// <summary>Runs one frame of game logic.</summary>

@@ -16,7 +16,6 @@ public sealed class Node
     // What the behaviours were last told: they get OnEnable/OnDisable only on a change of this.
     private bool _activeInLiveTree;
     internal bool IsWorldRoot;
-    internal float DestroyAt = -1f;
 
     public Node(string name, Node? parent = null)
         : this(parent?.World ?? World.Current ?? throw new InvalidOperationException("No world: create the node under a parent or inside a running world"), name, parent)
