@@ -15,9 +15,6 @@ public sealed class PictureClient
         _constants = constants;
     }
 
-    /// <summary>The URL of <see cref="AppConstants.BaseUrl"/> followed by <paramref name="path"/>, or none when it leaves the host.</summary>
-    public string? UrlOf(string? path) => _constants.JoinUrl(path);
-
     /// <summary>GET of <paramref name="baseUrl"/> + <paramref name="path"/> (joined as they are); the body bytes.</summary>
     public async Task<byte[]> Download(string baseUrl, string path)
     {
