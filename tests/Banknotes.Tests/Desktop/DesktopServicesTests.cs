@@ -1,5 +1,6 @@
 using Banknotes.Desktop.Services;
 using Banknotes.Engine.Storage;
+using Banknotes.Tests.Support;
 
 namespace Banknotes.Tests.Desktop;
 
@@ -72,7 +73,7 @@ public class DesktopServicesTests
     public void Id_token_carries_subject_audience_and_expiry_under_its_signature()
     {
         var now = new DateTimeOffset(2026, 1, 2, 3, 4, 5, TimeSpan.Zero);
-        var token = new IdTokenSigner("key-key-key", "aud-1", TimeSpan.FromMinutes(10), new FixedTime(now)).Sign("u1", "Ann Lee", "Ann", "Lee");
+        var token = new IdTokenSigner("key-key-key", "aud-1", TimeSpan.FromMinutes(10), new ManualTimeProvider(now)).Sign("u1", "Ann Lee", "Ann", "Lee");
         var parts = token.Split('.');
         Assert.Equal(3, parts.Length);
         var payload = System.Text.Json.JsonDocument.Parse(FromBase64Url(parts[1])).RootElement;
@@ -87,10 +88,5 @@ public class DesktopServicesTests
     {
         s = s.Replace('-', '+').Replace('_', '/');
         return Convert.FromBase64String(s.PadRight(s.Length + (4 - s.Length % 4) % 4, '='));
-    }
-
-    private sealed class FixedTime(DateTimeOffset now) : TimeProvider
-    {
-        public override DateTimeOffset GetUtcNow() => now;
     }
 }
