@@ -19,15 +19,11 @@ internal sealed class Form
         {
             return new Form(await request.ReadFormAsync(request.HttpContext.RequestAborted));
         }
-        catch (InvalidDataException e)
-        {
-            throw new GameRuleException("Bad form", e.Message, status: 400);
-        }
         catch (BadHttpRequestException e)
         {
             throw new GameRuleException("Bad form", e.Message, status: e.StatusCode);
         }
-        catch (IOException e)
+        catch (Exception e) when (e is InvalidDataException or IOException)
         {
             throw new GameRuleException("Bad form", e.Message, status: 400);
         }
