@@ -78,24 +78,35 @@ public static class MainScreenBenchmark
         var update = new List<double>();
         var draw = new List<double>();
         var allocated = new List<long>();
+        var updateAllocated = new List<long>();
         var watch = new Stopwatch();
         var swipes = 0;
+        var pressed = false;
+        var lastSwipe = -1f;
         var maxCoins = 0;
         var coins = places!.Root.Find("Coins/ActionIncomeIcons")!;
         void Frame(int f, bool record)
         {
-            // A swipe every 0.1 s: press and move up in one frame, release in the next.
-            if (f % 6 == 0 && places.Spawner.CurrentSwipeable is { IsThrown: false })
+            // A swipe every 0.1 s whenever a note waits: press and move up in one frame, release in the
+            // next. The loop makes the next note 0.1 s after a throw, which caps the rate a little lower.
+            if (pressed)
+            {
+                world.Input.PointerUp(NoteCentre - new Vector2(0, 40));
+                pressed = false;
+            }
+            else if (world.Time.Time - lastSwipe >= 0.1f - 1e-4f && places.Spawner.CurrentSwipeable is { IsThrown: false })
             {
                 world.Input.PointerDown(NoteCentre);
                 world.Input.PointerMove(NoteCentre - new Vector2(0, 40));
+                pressed = true;
+                lastSwipe = world.Time.Time;
                 swipes++;
             }
-            if (f % 6 == 1) world.Input.PointerUp(NoteCentre - new Vector2(0, 40));
             var before = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             world.Step(Dt);
             var u = watch.Elapsed.TotalMilliseconds;
+            var afterUpdate = GC.GetAllocatedBytesForCurrentThread();
             watch.Restart();
             world.Draw(list);
             window.BeginCanvas();
@@ -109,6 +120,7 @@ public static class MainScreenBenchmark
             update.Add(u);
             draw.Add(d);
             allocated.Add(bytes);
+            updateAllocated.Add(afterUpdate - before);
         }
 
         for (var f = 0; f < 240; f++) Frame(f, record: false); // warm-up: JIT, atlases, first coins
@@ -145,6 +157,7 @@ public static class MainScreenBenchmark
         if (bareTimes.Count > 0)
             Console.WriteLine($"  bare raylib median {Percentile(bareTimes, 0.5):F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio frame/bare {Percentile(total, 0.5) / Percentile(bareTimes, 0.5):F2}");
         Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F0} B/frame   frames without allocation {zeroFrames}/{allocated.Count}");
+        Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F0} B/frame");
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;

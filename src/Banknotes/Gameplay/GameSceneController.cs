@@ -63,12 +63,14 @@ public sealed class GameSceneController : Behaviour
 
     public IEnumerator ChangeTextures(float delay)
     {
+        // One wait, restarted at every yield: the animation allocates nothing per frame.
+        var wait = new WaitForSeconds(delay);
         while (true)
         {
             Show(_avatar, _avatarFrames[_frameIndex]);
             _frameIndex++;
             if (_frameIndex == _avatarFrames.Length) _frameIndex = 0;
-            yield return new WaitForSeconds(delay);
+            yield return wait;
         }
     }
 
