@@ -172,19 +172,19 @@ public static class MainScreen
         view._avatar.PreserveRatio = true;
         view._avatar.RaycastTarget = false;
 
-        var bubble = Centred(template, "Bubble", 540, 170, 900, 220);
+        var bubble = Centred(template, "Bubble", 540, 250, 900, 200);
         var bubbleFace = bubble.AddBehaviour<Image>();
         bubbleFace.Color = Color.White.WithAlpha(0.96f);
         bubbleFace.CornerRadius = 40;
         bubbleFace.OutlineWidth = 4;
         bubbleFace.OutlineColor = Gold;
         bubbleFace.RaycastTarget = false;
-        var tail = Centred(bubble, "Tail", 450, 228, 44, 44);
+        var tail = Centred(bubble, "Tail", 450, 200, 40, 40);
         var tailFace = tail.AddBehaviour<Image>();
         tailFace.Color = Color.White.WithAlpha(0.96f);
         tailFace.RaycastTarget = false;
         tail.Rect.LocalRotation = 45;
-        var textNode = Box(bubble, "Text", 36, 18, 828, 184);
+        var textNode = Box(bubble, "Text", 36, 14, 828, 172);
         var text = Text(textNode, "", 40, Color.FromHex("#0b2a20"), TextAnchor.MiddleCenter, bold: true);
         text.WordWrap = true;
         text.RichText = true;
