@@ -36,10 +36,19 @@ public partial class MainScreenWindowTests(XvfbFixture display)
         var balances = BalanceText().Matches(log).Select(m => m.Groups[1].Value).ToList();
         Assert.True(balances.Count >= 2 && balances[^1] != balances[0], $"the balance label did not change: {string.Join(", ", balances)}\n{result}");
 
-        // The screen itself: a fresh banknote waits in the swipe area, green-teal as painted.
+        // The screen itself: a fresh banknote waits in the swipe area, green-teal as painted. The patch
+        // lies left of the note's emblem and rosette, inside the note wherever the hint has bobbed it.
         var shot = PngImage.Load(png);
-        var (r, g, b, _) = shot[330, 802];
-        Assert.True(g > r + 30 && g > 90, $"no banknote colour at the swipe area: {r},{g},{b}");
+        double r = 0, g = 0, b = 0;
+        var n = 0;
+        for (var y = 780; y < 800; y++)
+            for (var x = 100; x < 125; x++, n++)
+            {
+                var p = shot[x, y];
+                r += p.R; g += p.G; b += p.B;
+            }
+        (r, g, b) = (r / n, g / n, b / n);
+        Assert.True(g > r + 30 && g > 90 && b > r, $"no banknote colour at the swipe area: {r:F0},{g:F0},{b:F0}");
     }
 
     [GeneratedRegex(@"banknote flying, risen (\d+)")]
