@@ -122,10 +122,18 @@ public sealed class ChromiumPage : IAsyncDisposable
         var data = e.MessageData;
         try
         {
-            var bytes = Convert.FromBase64String(data.GetProperty("data").GetString() ?? "");
-            Interlocked.Exchange(ref _frame, bytes);
-            Interlocked.Increment(ref _frameNumber);
             var session = data.GetProperty("sessionId").GetInt32();
+            // A frame painted for the viewport before a resize still arrives after it; shown, it
+            // would be stretched to the new size, so only frames of the asked size are kept.
+            if (IsOfCurrentSize(data))
+            {
+                var bytes = Convert.FromBase64String(data.GetProperty("data").GetString() ?? "");
+                if (HasViewportShape(bytes))
+                {
+                    Interlocked.Exchange(ref _frame, bytes);
+                    Interlocked.Increment(ref _frameNumber);
+                }
+            }
             if (!IsClosed)
                 _ = Ack(session);
         }
@@ -133,6 +141,27 @@ public sealed class ChromiumPage : IAsyncDisposable
         {
             _logger.LogDebug("Bad screencast frame: {Message}", ex.Message);
         }
+    }
+
+    private bool IsOfCurrentSize(JsonElement frame)
+    {
+        if (!frame.TryGetProperty("metadata", out var metadata)
+            || !metadata.TryGetProperty("deviceWidth", out var width)
+            || !metadata.TryGetProperty("deviceHeight", out var height))
+            return true;
+        return Math.Abs(width.GetDouble() - Width) < 0.5 && Math.Abs(height.GetDouble() - Height) < 0.5;
+    }
+
+    /// <summary>Whether the picture's own size has the viewport's shape; the frame's scale is the
+    /// browser's, so only the ratio is checked.</summary>
+    private bool HasViewportShape(byte[] png)
+    {
+        if (png.Length < 24) return false;
+        var pixelWidth = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(16, 4));
+        var pixelHeight = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(png.AsSpan(20, 4));
+        if (pixelWidth <= 0 || pixelHeight <= 0) return false;
+        var expectedHeight = (double)pixelWidth * Height / Width;
+        return Math.Abs(pixelHeight - expectedHeight) <= 1 + expectedHeight * 0.01;
     }
 
     private async Task Ack(int session)

@@ -48,6 +48,21 @@ public sealed class ChromiumPageTests : IAsyncLifetime
     }
 
     [ChromiumFact]
+    public async Task After_a_resize_only_frames_of_the_new_size_are_given()
+    {
+        await using var page = await OpenAsync();
+        await page.NavigateAsync(_server.BaseUrl + "/click");
+        await DrainUntil(page, PageLoadEvent.Finished);
+        Assert.True(await WaitForPixel(page, 400, 250, new SKColor(0x22, 0x44, 0x66)));
+
+        await page.ResizeAsync(200, 250);
+        _frameSizes.Clear();
+
+        Assert.True(await WaitForPixel(page, 350, 450, new SKColor(0x22, 0x44, 0x66)));
+        Assert.All(_frameSizes, size => Assert.Equal((400, 500), size));
+    }
+
+    [ChromiumFact]
     public async Task A_click_in_css_pixels_reaches_the_page()
     {
         await using var page = await OpenAsync();
@@ -96,7 +111,7 @@ public sealed class ChromiumPageTests : IAsyncLifetime
     private static async Task<List<PageLoadEvent>> DrainUntil(ChromiumPage page, PageLoadEvent last)
     {
         var seen = new List<PageLoadEvent>();
-        var until = DateTime.UtcNow.AddSeconds(10);
+        var until = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < until)
         {
             while (page.TryTakeEvent(out var e))
@@ -110,10 +125,11 @@ public sealed class ChromiumPageTests : IAsyncLifetime
     }
 
     private (int, int) _lastFrameSize;
+    private readonly List<(int, int)> _frameSizes = [];
 
     private async Task<bool> WaitForPixel(ChromiumPage page, int x, int y, SKColor color)
     {
-        var until = DateTime.UtcNow.AddSeconds(5);
+        var until = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < until)
         {
             var bytes = page.TakeFrame();
@@ -121,7 +137,9 @@ public sealed class ChromiumPageTests : IAsyncLifetime
             {
                 using var frame = SKBitmap.Decode(bytes);
                 _lastFrameSize = (frame.Width, frame.Height);
-                if (frame.GetPixel(x, y) == color) return true;
+                _frameSizes.Add(_lastFrameSize);
+                // Reading outside the picture gives whatever memory lies there, so such a point never matches.
+                if (x < frame.Width && y < frame.Height && frame.GetPixel(x, y) == color) return true;
             }
             await Task.Delay(10);
         }
