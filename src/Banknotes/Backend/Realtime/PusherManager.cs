@@ -194,14 +194,11 @@ public sealed class PusherManager : Behaviour
 
     private void OnUserTodaysScore(PusherEvent e)
     {
-        using (var forLog = JsonDocument.Parse(e.Data))
-        {
-            var score = forLog.RootElement.TryGetProperty("user_score", out var s) ? s.GetRawText() : "";
-            _logger.LogInformation("{Tag}: EVENT <color=#32f7fa>user_todays_score</color> <color=white>{Score}</color>  \n {Data}", Tag, score, e.Data);
-        }
-
         using var doc = JsonDocument.Parse(e.Data);
         var data = doc.RootElement;
+        var score = data.TryGetProperty("user_score", out var s) ? s.GetRawText() : "";
+        _logger.LogInformation("{Tag}: EVENT <color=#32f7fa>user_todays_score</color> <color=white>{Score}</color>  \n {Data}", Tag, score, e.Data);
+
         var signal = new UserTodaysScoreSignal
         {
             userScore = ReadULong(data, "user_score"),
