@@ -157,7 +157,6 @@ public static class StartScreen
         var label = Text(row, "Label", ConsentToggleText, 34, Color.White);
         label.Alignment = TextAnchor.MiddleLeft;
         label.WordWrap = true;
-        label.RaycastTarget = false;
         label.Node.Rect.Place(new Vector2(0f, 0.5f), new Vector2(110, 0), new Vector2(730, 96), new Vector2(0f, 0.5f));
 
         var toggle = row.AddBehaviour<Toggle>();
@@ -264,10 +263,8 @@ public static class StartScreen
         card.Rect.AnchoredPosition = new Vector2(0, -120);
         card.GetBehaviour<Image>()!.RaycastTarget = false;
         var hello = Text(card, "Hello", "Привет! Я Броло, твой проводник.", 40, Color.White, bold: true);
-        hello.RaycastTarget = false;
         hello.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(860, 60), new Vector2(0.5f, 0f));
         var tap = Text(card, "Tap", "Нажми, чтобы начать", 36, Gold);
-        tap.RaycastTarget = false;
         tap.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 120), new Vector2(860, 56), new Vector2(0.5f, 0f));
 
         var help = view.AddBehaviour<HelpBrolo>();
@@ -289,7 +286,6 @@ public static class StartScreen
         bg.CornerRadius = 28;
         bg.RaycastTarget = false;
         var text = Text(notice, "Text", "Нет подключения к интернету", 36, Color.White, bold: true);
-        text.RaycastTarget = false;
         text.Node.Rect.Stretch();
         notice.SetActive(false);
         root.AddBehaviour<NetworkCheckerManager>().notification = notice;
@@ -340,7 +336,6 @@ public static class StartScreen
         faceImage.RaycastTarget = false;
 
         var label = Text(node, "Label", text, fontSize, OnGold, bold: true);
-        label.RaycastTarget = false;
         label.Node.Rect.Stretch();
 
         var hit = node.AddBehaviour<Image>();
