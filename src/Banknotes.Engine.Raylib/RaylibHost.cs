@@ -52,13 +52,21 @@ public sealed class RaylibHost
     /// <summary>Ends the loop after the current frame, as closing the window does. Any thread.</summary>
     public void RequestQuit() => _quitRequested = true;
 
-    /// <summary>Opens the window and runs until it is closed (or the screenshot is taken). Returns the exit code.</summary>
+    /// <summary>Opens the window and runs until it is closed (or the screenshot is taken). Returns the exit code: 0, or 1 when the window cannot open or a screenshot cannot be saved.</summary>
     public int Run()
     {
         // Ctrl+C and a polite kill end the game like the close button: quit events run, settings are saved.
         using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Quit);
         using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Quit);
-        _window.Open();
+        try
+        {
+            _window.Open();
+        }
+        catch (InvalidOperationException e)
+        {
+            _logger.LogError("{Message}", e.Message);
+            return 1;
+        }
         try
         {
             // Resolved only now: the world's fonts, textures and sound need the open window.

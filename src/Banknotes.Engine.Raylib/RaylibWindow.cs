@@ -52,12 +52,16 @@ public sealed class RaylibWindow : IDisposable
 
     public void Open()
     {
-        Rl.SetTraceLogLevel(TraceLogLevel.Warning);
+        // raylib's own warnings repeat what this host logs itself (missing sound device, bad pictures, shaders).
+        Rl.SetTraceLogLevel(TraceLogLevel.Error);
         var flags = ConfigFlags.ResizableWindow;
         if (_options.VSync)
             flags |= ConfigFlags.VSyncHint;
         Rl.SetConfigFlags(flags);
-        Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
+        if (DisplayProbe.Check(out var probe) is { } reason)
+            throw new InvalidOperationException("The window could not be opened: " + reason + ".");
+        using (probe)
+            Rl.InitWindow(_options.WindowWidth, _options.WindowHeight, _options.Title);
         if (!Rl.IsWindowReady())
             throw new InvalidOperationException("The window could not be opened (is there a display?).");
         _open = true;

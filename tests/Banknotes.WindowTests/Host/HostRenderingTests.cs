@@ -82,6 +82,15 @@ public class HostRenderingTests(XvfbFixture display)
         Assert.True(run.ExitCode == 2, run.ToString());
     }
 
+    [Fact]
+    public async Task DesktopProgram_WithoutADisplay_SaysSoAndExits()
+    {
+        var run = await ChildProcess.RunDotnetAsync(Programs.Desktop, ["--screenshot", TempPng("no-display")],
+            ":9999", Timeout);
+        Assert.False(run.TimedOut, run.ToString());
+        Assert.True(run.ExitCode == 1 && run.Output.Contains("window could not be opened"), run.ToString());
+    }
+
     private static Vector4 Inset(Vector4 r, float by) => new(r.X + by, r.Y + by, r.Z - 2 * by, r.W - 2 * by);
 
     // Share of pixels whose brightness differs between two same-sized canvas rectangles.

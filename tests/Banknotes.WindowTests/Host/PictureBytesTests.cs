@@ -2,8 +2,11 @@ using Banknotes.Engine.Raylib;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
 
+using Banknotes.WindowTests.Support;
+
 namespace Banknotes.WindowTests.Host;
 
+[Collection(NativeInProcessCollection.Name)]
 public class PictureBytesTests
 {
     // A 2x1 RGBA PNG: one opaque red pixel, one half-transparent blue pixel.

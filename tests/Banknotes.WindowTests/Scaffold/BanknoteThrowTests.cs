@@ -4,8 +4,11 @@ using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Ui;
 
+using Banknotes.WindowTests.Support;
+
 namespace Banknotes.WindowTests.Scaffold;
 
+[Collection(NativeInProcessCollection.Name)]
 public class BanknoteThrowTests
 {
     private static readonly Vector2 NoteCentre = new(540, 1605);

@@ -48,7 +48,15 @@ public static class ChildProcess
         try
         {
             if (whileRunning is not null)
-                await whileRunning().WaitAsync(cts.Token);
+            {
+                // A child that ends early (a crash, a refusal) stops the driving instead of leaving it waiting.
+                var driving = whileRunning();
+                var exited = process.WaitForExitAsync(cts.Token);
+                if (await Task.WhenAny(driving, exited) == driving)
+                    await driving;
+                else
+                    lock (output) output.AppendLine($"(exited with {process.ExitCode} before the driving ended)");
+            }
             await process.WaitForExitAsync(cts.Token);
         }
         catch (Exception e) when (e is OperationCanceledException or TimeoutException || whileRunning is not null)

@@ -27,7 +27,8 @@ public sealed class XvfbServer : IDisposable
             RedirectStandardError = true,
         };
         // -displayfd 1: Xvfb chooses a free display number and writes it to its standard output.
-        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        // -noreset: no server reset each time the last window closes, which would refuse the next test's window.
+        foreach (var arg in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp", "-noreset" })
             info.ArgumentList.Add(arg);
         try
         {
