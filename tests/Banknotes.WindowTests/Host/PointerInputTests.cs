@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Engine.Raylib;
 using Banknotes.WindowTests.SceneApp;
 using Banknotes.WindowTests.Support;
 using static Banknotes.WindowTests.Support.ScreenRegion;
@@ -39,5 +40,42 @@ public class PointerInputTests(XvfbFixture display)
         // The box followed the drag: its old lower part is empty, its top moved up by the pull.
         Assert.True(Near(At(shot, box.X + box.Z / 2, box.Y + box.W - 20), (0x0f, 0x3d, 0x2e)), "the box left its old place");
         Assert.True(Near(At(shot, box.X + box.Z / 2, box.Y - pull + 40), TestScenes.IdleColor), "the box is where the drag took it");
+    }
+
+    [Fact]
+    public async Task ResizedWindow_LetterboxesTheCanvas_AndTheMouseStillHitsTheTarget()
+    {
+        if (!XdoTool.IsInstalled)
+            Assert.Fail("xdotool is missing (scripts/test.sh installs it)");
+        const int width = 1000, height = 900; // wider than the canvas' aspect: bars left and right
+        var box = Letterbox.Fit(width, height);
+        var png = Path.Combine(Path.GetTempPath(), $"banknotes-resized-{Guid.NewGuid():N}.png");
+        var xdo = new XdoTool(display.Display);
+        var target = TestScenes.ClickTargetRect;
+        var targetCentre = new Vector2(target.X + target.Z / 2, target.Y + target.W / 2);
+
+        var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
+            ["--scene", TestScenes.PointerCheck, "--screenshot", png, "--after", "3"], display.Display,
+            TimeSpan.FromSeconds(60), whileRunning: async () =>
+            {
+                var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(20));
+                await Task.Delay(300);
+                await xdo.ResizeAsync(window, width, height);
+                await Task.Delay(500);
+                var p = box.CanvasToWindow(targetCentre);
+                await xdo.ClickAsync(window, (int)p.X, (int)p.Y);
+            });
+        Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+        var shot = PngImage.Load(png);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        var background = ((byte)0x0f, (byte)0x3d, (byte)0x2e);
+        Assert.True(Near(shot[(int)box.OffsetX / 2, height / 2], background), "the left bar is the background colour");
+        Assert.True(Near(shot[width - (int)box.OffsetX / 2, height / 2], background), "the right bar is the background colour");
+        var hit = box.CanvasToWindow(targetCentre);
+        var green = (PointerProbe.Clicked.R8, PointerProbe.Clicked.G8, PointerProbe.Clicked.B8);
+        Assert.True(Near(shot[(int)hit.X, (int)hit.Y], green), "the click reached the target through the new scale");
+        var corner = box.CanvasToWindow(new Vector2(target.X + target.Z - 10, target.Y + 10));
+        Assert.True(Near(shot[(int)corner.X, (int)corner.Y], green), "the target is drawn at its scaled place");
     }
 }

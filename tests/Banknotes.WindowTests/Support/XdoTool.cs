@@ -28,6 +28,10 @@ public sealed class XdoTool(string display)
         throw new TimeoutException($"No window titled \"{title}\" appeared on {display}.");
     }
 
+    /// <summary>Resizes the window (no window manager under Xvfb, so the request is applied as it is).</summary>
+    public Task ResizeAsync(string window, int width, int height) =>
+        Step("windowsize", window, width.ToString(), height.ToString());
+
     public async Task ClickAsync(string window, int x, int y)
     {
         await Step("mousemove", "--window", window, x.ToString(), y.ToString());
