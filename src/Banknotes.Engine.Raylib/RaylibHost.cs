@@ -104,7 +104,10 @@ public sealed class RaylibHost
             var dt = Math.Min(Rl.GetFrameTime(), MaxFrameSeconds);
             input.Poll(_window.Letterbox, world.Input);
             if (input.FocusChanged is { } focused)
+            {
+                _logger.LogInformation(focused ? "Window focus gained" : "Window focus lost");
                 world.NotifyFocus(focused);
+            }
             world.Step(dt);
             audio?.Update();
 
