@@ -52,7 +52,10 @@ public sealed class LocalBackendFlowTests(BackendFixture fixture) : IClassFixtur
         {
             await client.RunAsync(() => scenes.CompleteCurrentScene());
             var id = expected.ToString();
-            await Eventually.True(() => client.Run(() => scenes.CurrentGameScene.Value?.Scene?.Id).Result == id, "scene " + id);
+            // The next scene arrives after the promotion; completing again before that would race its list.
+            string? nextId = expected < 104 ? (expected + 1).ToString() : null;
+            await Eventually.True(() => client.Run(() => (scenes.CurrentGameScene.Value?.Scene?.Id, scenes.NextGameScene.Value?.Scene?.Id)).Result == (id, nextId),
+                "scene " + id);
         }
 
         await Eventually.True(() => client.Run(() => scenes._gameScenesData?.Data.Length).Result == 1, "a one-scene list");

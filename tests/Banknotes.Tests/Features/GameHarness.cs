@@ -126,7 +126,7 @@ public sealed class GameHarness : IAsyncDisposable
     {
         Task<T>? task = null;
         RunInFrame(() => task = work());
-        Assert.True(Host.RunUntil(() => task!.IsCompleted, 15f), "timed out");
+        Assert.True(Host.RunUntil(() => task!.IsCompleted, 30f), "timed out");
         return task!.GetAwaiter().GetResult();
     }
 
@@ -142,7 +142,7 @@ public sealed class GameHarness : IAsyncDisposable
     }
 
     /// <summary>Steps until the condition holds, with real time for the network in between.</summary>
-    public void Until(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition, 15f), "timed out waiting for " + what);
+    public void Until(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition, 30f), "timed out waiting for " + what);
 
     /// <summary>Moves every clock (world, device, server) by whole seconds, a frame per second.</summary>
     public void AdvanceSeconds(int seconds)

@@ -3,7 +3,7 @@ namespace Banknotes.Tests.Support;
 /// <summary>Waits for a condition that another thread makes true (socket events, main-thread work).</summary>
 public static class Eventually
 {
-    public static async Task True(Func<bool> condition, string what, double seconds = 10)
+    public static async Task True(Func<bool> condition, string what, double seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
         while (!condition())

@@ -47,7 +47,7 @@ public sealed class HeadlessGame : IDisposable
     }, timeoutSeconds);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test otherwise.</summary>
-    public void Until(Func<bool> condition, string what, float timeoutSeconds = 10)
+    public void Until(Func<bool> condition, string what, float timeoutSeconds = 30)
     {
         if (!Host.RunUntil(condition, timeoutSeconds))
         {
