@@ -1,6 +1,5 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
-using Banknotes.Engine.Input;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Threading;
@@ -12,7 +11,7 @@ using R3;
 namespace Banknotes.Features;
 
 /// <summary>Today's score and the record of the day, each counting up to every new value in 0.8 s.</summary>
-public sealed class WidgetScoreController : Behaviour, IPointerClickHandler
+public sealed class WidgetScoreController : TournamentWidget
 {
     public const float CountDuration = 0.8f;
 
@@ -21,52 +20,18 @@ public sealed class WidgetScoreController : Behaviour, IPointerClickHandler
     public CountToAnimator? _countToAnimator;
     public CountToAnimator? _scoreCountToAnimator;
 
-    private readonly TournamentService _tournamentService;
-    private readonly PopupSystem _popups;
-
-    [NotCopied] private CompositeDisposable? subsriptions;
-
     public WidgetScoreController(TournamentService tournamentService, PopupSystem popups)
+        : base(tournamentService, popups)
     {
-        _tournamentService = tournamentService;
-        _popups = popups;
     }
 
-    protected override async void Start()
+    protected override void Bind(TournamentResponse value, TournamentUserModel user, TournamentMetaModel meta, CompositeDisposable bindings)
     {
-        subsriptions = null;
-        ReactiveProperty<TournamentResponse?> data;
-        try
-        {
-            data = await _tournamentService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
-        data.ObserveOnMainThread(World).Subscribe(Show).AddTo(this);
-    }
-
-    private void Show(TournamentResponse? value)
-    {
-        if (subsriptions is { Count: > 0 })
-        {
-            subsriptions.Dispose();
-            subsriptions = null;
-        }
-        if (value?.TournamentUser == null || value.TournamentMeta == null)
-        {
-            ResetToDefaultValues();
-            return;
-        }
-        var inner = new CompositeDisposable();
         // Each stream starts from 0, so a new tournament object counts up from 0.
-        value.TournamentMeta.ReactiveTodaysScore.ObserveOnMainThread(World).Prepend(0UL).Pairwise()
-            .Subscribe(p => SetTodaysScore(p.Previous, p.Current)).AddTo(inner);
-        value.TournamentUser.ReactiveScore.ObserveOnMainThread(World).Prepend(0UL).Pairwise()
-            .Subscribe(p => SetRecord(p.Previous, p.Current)).AddTo(inner);
-        subsriptions = inner;
+        meta.ReactiveTodaysScore.ObserveOnMainThread(World).Prepend(0UL).Pairwise()
+            .Subscribe(p => SetTodaysScore(p.Previous, p.Current)).AddTo(bindings);
+        user.ReactiveScore.ObserveOnMainThread(World).Prepend(0UL).Pairwise()
+            .Subscribe(p => SetRecord(p.Previous, p.Current)).AddTo(bindings);
     }
 
     public void SetTodaysScore(ulong previous, ulong current) =>
@@ -93,13 +58,9 @@ public sealed class WidgetScoreController : Behaviour, IPointerClickHandler
             },
         });
 
-    public void ResetToDefaultValues()
+    public override void ResetToDefaultValues()
     {
         _recordText?.DoText(TournamentTexts.None, 0.2f);
         _todayScoreText?.DoText(TournamentTexts.None, 0.2f);
     }
-
-    protected override void OnDestroy() => subsriptions?.Dispose();
-
-    public void OnPointerClick(PointerEventData e) => TournamentPopupOpener.Open(_popups);
 }
