@@ -3,11 +3,9 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
-using Banknotes.Engine.Threading;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Gameplay;
-using R3;
 
 namespace Banknotes.Features;
 
@@ -57,28 +55,13 @@ public sealed class PostersPopupController : Behaviour
         _ = SubscribeAsync();
     }
 
-    private async Task SubscribeAsync()
+    private Task SubscribeAsync()
     {
-        ReadOnlyReactiveProperty<PopupPosterModel?> property;
-        try
+        return InteractivePosterFeed.FollowAsync(_posterService, this, poster =>
         {
-            property = await _posterService.GetPosterPopupWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed)
-            return;
-        property
-            .Where(poster => poster != null && poster.Type == "interactive-advert")
-            .ObserveOnMainThread(World)
-            .Subscribe(poster =>
-            {
-                _poster = poster;
-                _counter?.Run(poster!.Delay);
-            })
-            .AddTo(this);
+            _poster = poster;
+            _counter?.Run(poster.Delay);
+        });
     }
 
     public void ShowButtons()

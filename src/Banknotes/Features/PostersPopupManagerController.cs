@@ -4,7 +4,6 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
-using Banknotes.Engine.Threading;
 using R3;
 
 namespace Banknotes.Features;
@@ -56,29 +55,13 @@ public sealed class PostersPopupManagerController : Behaviour
         _ = RequestPosterAsync();
     }
 
-    private async Task RequestPosterAsync()
+    private Task RequestPosterAsync()
     {
-        ReadOnlyReactiveProperty<PopupPosterModel?> property;
-        try
+        return InteractivePosterFeed.FollowAsync(_posterService, this, poster =>
         {
-            property = await _posterService.GetPosterPopupWithCache();
-        }
-        catch (Exception)
-        {
-            // Nothing is shown; a later request-banners signal can still bring a poster.
-            return;
-        }
-        if (IsDestroyed)
-            return;
-        property
-            .Where(poster => poster != null && poster.Type == "interactive-advert")
-            .ObserveOnMainThread(World)
-            .Subscribe(poster =>
-            {
-                _popupShown = false;
-                StartCoroutine(OpenPopup(poster!));
-            })
-            .AddTo(this);
+            _popupShown = false;
+            StartCoroutine(OpenPopup(poster));
+        });
     }
 
     private IEnumerator OpenPopup(PopupPosterModel poster)
