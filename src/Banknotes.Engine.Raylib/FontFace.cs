@@ -117,6 +117,7 @@ public sealed unsafe class FontFace : IDisposable
         // Centre the line box of 1.2 sizes on the glyph box of one size.
         var baselineShift = size * 0.1f;
         var pen = x;
+        painter.BeginTexturedQuads(font.Texture.Id, text.Length, color);
         for (var i = 0; i < text.Length; i++)
         {
             var cp = NextCodepoint(text, ref i);
@@ -125,15 +126,19 @@ public sealed unsafe class FontFace : IDisposable
             {
                 var glyph = font.Glyphs[index];
                 var rec = font.Recs[index];
-                var src = new Rectangle(rec.X - padding, rec.Y - padding, rec.Width + 2 * padding, rec.Height + 2 * padding);
-                painter.TexturedQuad(transform,
+                var sx = rec.X - padding;
+                var sy = rec.Y - padding;
+                var sw = rec.Width + 2 * padding;
+                var sh = rec.Height + 2 * padding;
+                Painter.AddTexturedQuad(transform,
                     pen + (glyph.OffsetX - padding) * scale,
                     y + baselineShift + (glyph.OffsetY - padding) * scale,
-                    src.Width * scale, src.Height * scale,
-                    font.Texture.Id, tw, th, src, color);
+                    sw * scale, sh * scale,
+                    sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
             }
             pen += Advance(reference, index) * advanceScale;
         }
+        Painter.EndTexturedQuads();
     }
 
     private Atlas Pick(float pixelSize)

@@ -97,6 +97,32 @@ public sealed class Painter
         Rlgl.End();
     }
 
+    /// <summary>Starts a run of quads of one texture and tint (a line of glyphs): one draw call for all.</summary>
+    public void BeginTexturedQuads(uint textureId, int quads, Color tint)
+    {
+        Rlgl.CheckRenderBatchLimit(quads * 4);
+        Rlgl.SetTexture(textureId);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(tint.R, tint.G, tint.B, tint.A);
+        Rlgl.Normal3f(0, 0, 1);
+    }
+
+    /// <summary>One quad of the run: a local rectangle showing texture coordinates (u0, v0)-(u1, v1).</summary>
+    public static void AddTexturedQuad(in Matrix3x2 transform, float x, float y, float w, float h,
+        float u0, float v0, float u1, float v1)
+    {
+        var tl = Vector2.Transform(new Vector2(x, y), transform);
+        var bl = Vector2.Transform(new Vector2(x, y + h), transform);
+        var br = Vector2.Transform(new Vector2(x + w, y + h), transform);
+        var tr = Vector2.Transform(new Vector2(x + w, y), transform);
+        Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(tr.X, tr.Y);
+    }
+
+    public static void EndTexturedQuads() => Rlgl.End();
+
     /// <summary>
     /// A pie of the rectangle from the top centre, <paramref name="amount"/> (0..1) of a full turn, for radial
     /// fills; textured when a texture is given.
