@@ -131,6 +131,10 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         Assert.Equal(OwnedBonusController.AccumulatedCoinsText, owned.accumulatedCoins!.Text);
         Assert.Equal("=", owned.equal!.Text);
         Assert.True(answer.Meta!.BonusAmount > 0);
+        // The revealed amount stands clear of the button that takes it.
+        var takeButton = owned.Node.Find("GetBonus")!.Rect.WorldBounds;
+        var amount = owned.multiplied!.Node.Rect.WorldBounds;
+        Assert.Equal(0f, amount.Intersect(takeButton).Height);
 
         game.RunInFrame(() =>
         {

@@ -143,7 +143,7 @@ public static class BonusPopupScreen
             new Vector2(0, 500), new Vector2(800, 90), bold: true);
         controller.equal = FeatureUi.Label(block, "Equal", "", 64, new Vector2(0.5f, 0f), new Vector2(0, 590),
             new Vector2(800, 80), bold: true, color: FeatureUi.Secondary);
-        controller.multiplied = FeatureUi.Label(block, "Amount", "", 110, new Vector2(0.5f, 0f), new Vector2(0, 720),
+        controller.multiplied = FeatureUi.Label(block, "Amount", "", 110, new Vector2(0.5f, 0f), new Vector2(0, 660),
             new Vector2(860, 140), bold: true, color: FeatureUi.Gold);
 
         var button = FeatureUi.Button(page, "GetBonus", "Забрать", new Vector2(0.5f, 1f), new Vector2(0, -140), new Vector2(520, 130));
