@@ -16,18 +16,21 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        var configuration = GameConfiguration.Build(args);
         HostOptions window;
         try
         {
-            window = new HostOptions().ApplyCommandLine(args);
+            // Window and font settings from the "Host" section; the screenshot options from the command line.
+            window = new HostOptions();
+            configuration.GetSection("Host").Bind(window);
+            window.ApplyCommandLine(args);
         }
-        catch (ArgumentException e)
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Console.Error.WriteLine(e.Message);
             return 2;
         }
 
-        var configuration = GameConfiguration.Build(args);
         using var bootLogging = LoggerFactory.Create(b => b.AddConfiguration(configuration.GetSection("Logging")).AddColorTagConsole());
         var logger = bootLogging.CreateLogger("Banknotes");
 
