@@ -16,11 +16,10 @@ public static class GiftPopupScreen
     public const string Name = GiftItemController.GiftPopupName;
     public const string PosterType = "gifts";
 
-    private static readonly Color Panel = Color.FromHex("#0b2a20").WithAlpha(0.88f);
-    private static readonly Color Gold = Color.FromHex("#f5c542");
-    private static readonly Color GoldText = Color.FromHex("#3a2500");
-    private static readonly Color Secondary = Color.FromHex("#d9f2e6");
-    private static readonly Color Row = Color.FromHex("#14513b");
+    private static readonly Color Gold = UiKit.Gold;
+    private static readonly Color GoldText = UiKit.OnGold;
+    private static readonly Color Secondary = UiKit.Secondary;
+    private static readonly Color Row = UiKit.Row;
 
     /// <summary>Registers the popup; <paramref name="defaultIcon"/> stands for a gift's picture until it is downloaded.</summary>
     public static void Register(PopupSystem popups, Texture? defaultIcon = null) =>
@@ -31,19 +30,11 @@ public static class GiftPopupScreen
     {
         var container = new Node("Container", parent);
         container.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1380));
-        var panel = container.AddBehaviour<Image>();
-        panel.Color = Panel;
-        panel.CornerRadius = 28;
-        panel.OutlineWidth = 4;
-        panel.OutlineColor = Gold;
+        UiKit.PanelOn(container, outline: true);
 
         var title = new Node("Title", container);
         title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(860, 80), new Vector2(0.5f, 0f));
-        var titleLabel = title.AddBehaviour<Label>();
-        titleLabel.Text = "Подарки";
-        titleLabel.FontSize = 56;
-        titleLabel.Bold = true;
-        titleLabel.RaycastTarget = false;
+        UiKit.TextOn(title, "Подарки", 56, bold: true);
 
         var outer = new Node("Outer", container);
         outer.Rect.Stretch(40, 150, 40, 40);
@@ -113,21 +104,13 @@ public static class GiftPopupScreen
 
         var name = new Node("Name", row);
         name.Rect.Place(new Vector2(0f, 0f), new Vector2(240, 28), new Vector2(400, 90), Vector2.Zero);
-        var nameLabel = name.AddBehaviour<Label>();
-        nameLabel.FontSize = 40;
-        nameLabel.Bold = true;
-        nameLabel.Alignment = TextAnchor.MiddleLeft;
+        var nameLabel = UiKit.TextOn(name, "", 40, bold: true, alignment: TextAnchor.MiddleLeft);
         // Gift names come from the backend: shown as typed, never read as markup.
         nameLabel.RichText = false;
-        nameLabel.RaycastTarget = false;
 
         var display = new Node("Progress", row);
         display.Rect.Place(new Vector2(0f, 0f), new Vector2(240, 120), new Vector2(400, 100), Vector2.Zero);
-        var displayLabel = display.AddBehaviour<Label>();
-        displayLabel.FontSize = 40;
-        displayLabel.Color = Secondary;
-        displayLabel.Alignment = TextAnchor.MiddleLeft;
-        displayLabel.RaycastTarget = false;
+        var displayLabel = UiKit.TextOn(display, "", 40, Secondary, alignment: TextAnchor.MiddleLeft);
 
         var buttonNode = new Node("Button", row);
         buttonNode.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(200, 100), new Vector2(1f, 0.5f));
@@ -138,11 +121,7 @@ public static class GiftPopupScreen
         button.TargetGraphic = buttonBack;
         var caption = new Node("Caption", buttonNode);
         caption.Rect.Stretch(8, 4, 8, 4);
-        var captionLabel = caption.AddBehaviour<Label>();
-        captionLabel.FontSize = 34;
-        captionLabel.Bold = true;
-        captionLabel.Color = GoldText;
-        captionLabel.RaycastTarget = false;
+        var captionLabel = UiKit.TextOn(caption, "", 34, GoldText, bold: true);
 
         var item = row.AddBehaviour<GiftItemController>();
         item._text = nameLabel;

@@ -9,12 +9,12 @@ namespace Banknotes.Screens;
 /// <summary>The few shapes the main screen is built from, in the look of the game.</summary>
 internal static class MainScreenWidgets
 {
-    public static readonly Color Gold = Color.FromHex("#f5c542");
-    public static readonly Color GoldPressed = Color.FromHex("#d9a521");
-    public static readonly Color OnGold = Color.FromHex("#3a2500");
-    public static readonly Color PanelColor = Color.FromHex("#0b2a20").WithAlpha(0.88f);
-    public static readonly Color Secondary = Color.FromHex("#d9f2e6");
-    public static readonly Color Muted = Color.FromHex("#8fb8a6");
+    public static readonly Color Gold = UiKit.Gold;
+    public static readonly Color GoldPressed = UiKit.GoldPressed;
+    public static readonly Color OnGold = UiKit.OnGold;
+    public static readonly Color PanelColor = UiKit.Panel;
+    public static readonly Color Secondary = UiKit.Secondary;
+    public static readonly Color Muted = UiKit.Muted;
 
     /// <summary>A node with its top-left corner at (x, y) of its parent.</summary>
     public static Node Box(Node parent, string name, float x, float y, float w, float h)
@@ -41,29 +41,13 @@ internal static class MainScreenWidgets
 
     public static Image Panel(Node node, bool outline = false)
     {
-        var image = node.AddBehaviour<Image>();
-        image.Color = PanelColor;
-        image.CornerRadius = 28;
-        if (outline)
-        {
-            image.OutlineWidth = 4;
-            image.OutlineColor = Gold;
-        }
+        var image = UiKit.PanelOn(node, outline);
         image.RaycastTarget = false;
         return image;
     }
 
-    public static Label Text(Node node, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false)
-    {
-        var label = node.AddBehaviour<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Color = color;
-        label.Alignment = alignment;
-        label.Bold = bold;
-        label.RaycastTarget = false;
-        return label;
-    }
+    public static Label Text(Node node, string text, float size, Color color, TextAnchor alignment = TextAnchor.MiddleCenter, bool bold = false) =>
+        UiKit.TextOn(node, text, size, color, bold, alignment);
 
     public static Image Picture(Node node, Texture texture)
     {

@@ -16,10 +16,9 @@ public static class PosterPopupScreen
 {
     public const string Name = PostersPopupManagerController.PopupName;
 
-    private static readonly Color Panel = Color.FromHex("#0b2a20").WithAlpha(0.88f);
-    private static readonly Color Gold = Color.FromHex("#f5c542");
-    private static readonly Color GoldText = Color.FromHex("#3a2500");
-    private static readonly Color Muted = Color.FromHex("#8fb8a6");
+    private static readonly Color Gold = UiKit.Gold;
+    private static readonly Color GoldText = UiKit.OnGold;
+    private static readonly Color Muted = UiKit.Muted;
 
     public static void Register(PopupSystem popups) => popups.Register(Name, Build);
 
@@ -27,27 +26,19 @@ public static class PosterPopupScreen
     {
         var container = new Node("Container", parent);
         container.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1500));
-        var panel = container.AddBehaviour<Image>();
-        panel.Color = Panel;
-        panel.CornerRadius = 28;
-        panel.OutlineWidth = 4;
-        panel.OutlineColor = Gold;
+        UiKit.PanelOn(container, outline: true);
 
         var body = new Node("Body", container);
         body.Rect.Stretch(30, 30, 30, 190);
         var holder = new Node("PosterHolder", body);
         holder.Rect.Stretch();
         var holderBack = holder.AddBehaviour<Image>();
-        holderBack.Color = Color.FromHex("#14513b");
+        holderBack.Color = UiKit.Row;
         holderBack.CornerRadius = 20;
 
         var counterNode = new Node("Counter", container);
         counterNode.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(300, 90), new Vector2(0.5f, 1f));
-        var counterLabel = counterNode.AddBehaviour<Label>();
-        counterLabel.FontSize = 56;
-        counterLabel.Bold = true;
-        counterLabel.Color = Muted;
-        counterLabel.RaycastTarget = false;
+        var counterLabel = UiKit.TextOn(counterNode, "", 56, Muted, bold: true);
         var counter = counterNode.AddBehaviour<Counter>();
         counter._text = counterLabel;
 
@@ -76,12 +67,7 @@ public static class PosterPopupScreen
         button.TargetGraphic = back;
         var caption = new Node("Caption", node);
         caption.Rect.Stretch();
-        var label = caption.AddBehaviour<Label>();
-        label.Text = text;
-        label.FontSize = 42;
-        label.Bold = true;
-        label.Color = textColor;
-        label.RaycastTarget = false;
+        UiKit.TextOn(caption, text, 42, textColor, bold: true);
         return button;
     }
 }

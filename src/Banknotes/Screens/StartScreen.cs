@@ -16,12 +16,12 @@ public static class StartScreen
 {
     public const string SceneName = "Start";
 
-    internal static readonly Color Gold = Color.FromHex("#f5c542");
-    internal static readonly Color GoldPressed = Color.FromHex("#d9a521");
-    internal static readonly Color OnGold = Color.FromHex("#3a2500");
-    internal static readonly Color PanelColor = Color.FromHex("#0b2a20").WithAlpha(0.88f);
-    internal static readonly Color Secondary = Color.FromHex("#d9f2e6");
-    internal static readonly Color Muted = Color.FromHex("#8fb8a6");
+    internal static readonly Color Gold = UiKit.Gold;
+    internal static readonly Color GoldPressed = UiKit.GoldPressed;
+    internal static readonly Color OnGold = UiKit.OnGold;
+    internal static readonly Color PanelColor = UiKit.Panel;
+    internal static readonly Color Secondary = UiKit.Secondary;
+    internal static readonly Color Muted = UiKit.Muted;
     internal static readonly Color Danger = Color.FromHex("#e5484d");
 
     public const string ConsentTitle = "Добро пожаловать!";
@@ -296,22 +296,11 @@ public static class StartScreen
         var shadow = new Node(name + "Shadow", parent);
         var node = new Node(name, parent);
         node.Rect.Place(new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
-        var image = node.AddBehaviour<Image>();
-        image.Color = PanelColor;
-        image.CornerRadius = 28;
-        if (outline)
-        {
-            image.OutlineWidth = 4;
-            image.OutlineColor = Gold;
-        }
+        UiKit.PanelOn(node, outline);
         // A soft shadow: a darker copy a little lower, drawn first; it follows the panel's scale.
         shadow.SetParent(node, worldPositionStays: false);
         shadow.SetAsFirstSibling();
-        shadow.Rect.Stretch(-6, 8, -6, -16);
-        var shadowImage = shadow.AddBehaviour<Image>();
-        shadowImage.Color = Color.FromHex("#000000").WithAlpha(0.28f);
-        shadowImage.CornerRadius = 34;
-        shadowImage.RaycastTarget = false;
+        UiKit.ShadowOn(shadow, -6, 8, -6, -16);
         return node;
     }
 
@@ -320,12 +309,7 @@ public static class StartScreen
         var node = new Node(name, parent);
         node.Rect.Place(new Vector2(0.5f, 0f), position, size, new Vector2(0.5f, 0f));
 
-        var edge = new Node("Edge", node);
-        edge.Rect.Stretch(0, 8, 0, -8);
-        var edgeImage = edge.AddBehaviour<Image>();
-        edgeImage.Color = Color.FromHex("#a87a10");
-        edgeImage.CornerRadius = 24;
-        edgeImage.RaycastTarget = false;
+        UiKit.GoldEdge(node, Color.FromHex("#a87a10"));
 
         var face = new Node("Face", node);
         face.Rect.Stretch();
@@ -348,14 +332,6 @@ public static class StartScreen
 
     internal static Label Text(Node parent, string name, string text, float size, Color color, bool bold = false)
     {
-        var node = new Node(name, parent);
-        var label = node.AddBehaviour<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
+        return UiKit.TextOn(new Node(name, parent), text, size, color, bold);
     }
 }

@@ -10,16 +10,16 @@ namespace Banknotes.Screens.Features;
 /// <summary>The shapes the bonus, upgrades and tournament screens are made of, in the game's look.</summary>
 public static class FeatureUi
 {
-    public static readonly Color Panel = Color.FromHex("#0b2a20").WithAlpha(0.88f);
+    public static readonly Color Panel = UiKit.Panel;
     public static readonly Color PanelSolid = Color.FromHex("#0b2a20");
-    public static readonly Color Row = Color.FromHex("#14513b");
+    public static readonly Color Row = UiKit.Row;
     public static readonly Color RowOwn = Color.FromHex("#2e9e7e");
-    public static readonly Color Gold = Color.FromHex("#f5c542");
-    public static readonly Color GoldPressed = Color.FromHex("#d9a521");
-    public static readonly Color GoldText = Color.FromHex("#3a2500");
+    public static readonly Color Gold = UiKit.Gold;
+    public static readonly Color GoldPressed = UiKit.GoldPressed;
+    public static readonly Color GoldText = UiKit.OnGold;
     public static readonly Color Text = Color.White;
-    public static readonly Color Secondary = Color.FromHex("#d9f2e6");
-    public static readonly Color Muted = Color.FromHex("#8fb8a6");
+    public static readonly Color Secondary = UiKit.Secondary;
+    public static readonly Color Muted = UiKit.Muted;
     public static readonly Color Inactive = Color.FromHex("#5d7a6e");
 
     private static readonly Lazy<byte[]> RingPicture = new(() => FeatureArt.LoadingRing(128));
@@ -35,34 +35,15 @@ public static class FeatureUi
     public static Image PanelOn(Node node, bool outline = true)
     {
         var shadow = new Node("Shadow", node);
-        shadow.Rect.Stretch(-6, 2, -6, -14);
-        var shade = shadow.AddBehaviour<Image>();
-        shade.Color = Color.Black.WithAlpha(0.28f);
-        shade.CornerRadius = 34;
-        shade.RaycastTarget = false;
+        UiKit.ShadowOn(shadow, -6, 2, -6, -14);
         shadow.SetAsFirstSibling();
-        var image = node.AddBehaviour<Image>();
-        image.Color = Panel;
-        image.CornerRadius = 28;
-        if (outline)
-        {
-            image.OutlineWidth = 4;
-            image.OutlineColor = Gold;
-        }
-        return image;
+        return UiKit.PanelOn(node, outline);
     }
 
     public static Label Label(Node parent, string name, string text, float size, Vector2 anchor, Vector2 position,
         Vector2 box, bool bold = false, Color? color = null, TextAnchor align = TextAnchor.MiddleCenter)
     {
-        var node = Node(name, parent, anchor, position, box);
-        var label = node.AddBehaviour<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = color ?? Text;
-        label.Alignment = align;
-        label.RaycastTarget = false;
+        var label = UiKit.TextOn(Node(name, parent, anchor, position, box), text, size, color ?? Text, bold, align);
         label.RichText = true;
         return label;
     }
@@ -72,12 +53,7 @@ public static class FeatureUi
         float fontSize = 42)
     {
         var node = Node(name, parent, anchor, position, size);
-        var edge = new Node("Edge", node);
-        edge.Rect.Stretch(0, 8, 0, -8);
-        var edgeImage = edge.AddBehaviour<Image>();
-        edgeImage.Color = GoldPressed;
-        edgeImage.CornerRadius = 24;
-        edgeImage.RaycastTarget = false;
+        UiKit.GoldEdge(node, GoldPressed);
         var faceNode = new Node("Face", node);
         faceNode.Rect.Stretch();
         var face = faceNode.AddBehaviour<Image>();

@@ -66,14 +66,7 @@ public sealed class FeatureWidgets : IMainScreenExtension
         node.Rect.Pivot = new Vector2(0.5f, 0f);
         node.Rect.OffsetMin = new Vector2(12, topLeft.Y);
         node.Rect.OffsetMax = new Vector2(-12, topLeft.Y + height);
-        var label = node.AddBehaviour<Label>();
-        label.Text = text;
-        label.FontSize = size;
-        label.Bold = bold;
-        label.Color = color;
-        label.Alignment = TextAnchor.MiddleCenter;
-        label.RaycastTarget = false;
-        return label;
+        return UiKit.TextOn(node, text, size, color, bold);
     }
 
     private static void BuildBonusProgress(Node place, Node bonusButton, GameArt art)

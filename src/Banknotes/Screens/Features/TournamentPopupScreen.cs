@@ -100,12 +100,7 @@ public static class TournamentPopupScreen
         rowsLayout.FitContent = true;
 
         var messageNode = FeatureUi.Node("Message", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 90));
-        var message = messageNode.AddBehaviour<Label>();
-        message.Text = NoTournamentText;
-        message.FontSize = 36;
-        message.Color = FeatureUi.Muted;
-        message.Alignment = TextAnchor.MiddleCenter;
-        message.RaycastTarget = false;
+        var message = UiKit.TextOn(messageNode, NoTournamentText, 36, FeatureUi.Muted);
 
         var row = FeatureUi.Node("Row", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 96));
         var back = row.AddBehaviour<Image>();
