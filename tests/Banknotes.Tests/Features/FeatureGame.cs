@@ -17,29 +17,20 @@ namespace Banknotes.Tests.Features;
 /// world with a scene root to build on. A second run with the same login and settings store is the
 /// same player starting the app again.
 /// </summary>
-public sealed class FeatureGame : IAsyncDisposable
+public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
 {
     private FeatureGame(LocalBackendServer server, ServiceProvider provider, ListLoggerProvider logs, Support.RecordingAnalytics analytics)
+        : base(provider, 15f)
     {
         Logs = logs;
         Analytics = analytics;
         Server = server;
-        Provider = provider;
-        Host = new HeadlessHost(provider);
-        World.Scenes.Register("Test", scene => Root = scene.Root);
-        World.Scenes.LoadNow("Test");
     }
 
     public LocalBackendServer Server { get; }
-    public ServiceProvider Provider { get; }
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public Node Root { get; private set; } = null!;
     public Support.RecordingAnalytics Analytics { get; }
     public ListLoggerProvider Logs { get; }
     public int UserId { get; private set; }
-
-    public T Get<T>() where T : notnull => Provider.GetRequiredService<T>();
 
     public LocalBackendTestApi Testing => Server.Testing;
 
@@ -80,28 +71,6 @@ public sealed class FeatureGame : IAsyncDisposable
     }
 
     public static string NewLoginId(string prefix) => prefix + "-" + Guid.NewGuid().ToString("N")[..10];
-
-    public T Await<T>(Func<Task<T>> work)
-    {
-        Task<T>? task = null;
-        RunInFrame(() => task = work());
-        Assert.True(Host.RunUntil(() => task!.IsCompleted, 15f), "timed out");
-        return task!.GetAwaiter().GetResult();
-    }
-
-    public void Await(Func<Task> work) => Await(async () => { await work(); return true; });
-
-    /// <summary>Runs code on the world's main-thread context, as inside a frame.</summary>
-    public void RunInFrame(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.MainThread);
-        try { action(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
-
-    public void Until(Func<bool> condition, string what) =>
-        Assert.True(Host.RunUntil(condition, 15f), "timed out waiting for " + what);
 
     /// <summary>Lets the network answer whatever is in flight while frames run.</summary>
     public void Settle(float seconds = 0.3f)

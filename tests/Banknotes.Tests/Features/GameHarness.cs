@@ -42,33 +42,24 @@ public sealed class RecordingUrlOpener : IUrlOpener
 /// on one manual clock: the world's frames, the device clock and the server's clock move together
 /// only when the test steps them.
 /// </summary>
-public sealed class GameHarness : IAsyncDisposable
+public sealed class GameHarness : HeadlessGame, IAsyncDisposable
 {
     private static int _users;
 
     private GameHarness(LocalBackendServer server, ServiceProvider provider, ManualTimeProvider clock)
+        : base(provider, 30f)
     {
         Server = server;
-        Provider = provider;
         Clock = clock;
-        Host = new HeadlessHost(provider);
-        World.Scenes.Register("Test", scene => Root = scene.Root);
-        World.Scenes.LoadNow("Test");
     }
 
     public LocalBackendServer Server { get; }
-    public ServiceProvider Provider { get; }
     public ManualTimeProvider Clock { get; }
-    public HeadlessHost Host { get; }
-    public World World => Host.World;
-    public Node Root { get; private set; } = null!;
     public FakeWebViewFactory WebViews { get; } = new();
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingUrlOpener Browser { get; } = new();
     public int UserId { get; private set; }
     public ListLoggerProvider Logs { get; private init; } = null!;
-
-    public T Get<T>() where T : notnull => Provider.GetRequiredService<T>();
 
     public static async Task<GameHarness> StartAsync(Action<LocalBackendServer, int>? arrange = null,
         Action<IServiceCollection>? configure = null)
@@ -102,10 +93,7 @@ public sealed class GameHarness : IAsyncDisposable
         var provider = services.BuildServiceProvider();
         harness = new GameHarness(server, provider, clock) { Logs = logs };
 
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(harness.World.MainThread);
-        try { Installer.Start(provider); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
+        harness.RunInFrame(() => Installer.Start(provider));
 
         var id = "gifts-" + Interlocked.Increment(ref _users) + "-" + Guid.NewGuid().ToString("N")[..8];
         var login = harness.Await(() => harness.Get<AuthService>().Login(new OrderedFormFields
@@ -120,29 +108,6 @@ public sealed class GameHarness : IAsyncDisposable
         harness.Await(() => harness.Get<GameScenesService>().InitScenes());
         return harness;
     }
-
-    /// <summary>Starts <paramref name="work"/> inside a frame and steps frames until it finishes.</summary>
-    public T Await<T>(Func<Task<T>> work)
-    {
-        Task<T>? task = null;
-        RunInFrame(() => task = work());
-        Assert.True(Host.RunUntil(() => task!.IsCompleted, 30f), "timed out");
-        return task!.GetAwaiter().GetResult();
-    }
-
-    public void Await(Func<Task> work) => Await(async () => { await work(); return true; });
-
-    /// <summary>Runs code on the world's main thread context, as the frame loop would.</summary>
-    public void RunInFrame(Action action)
-    {
-        var previous = SynchronizationContext.Current;
-        SynchronizationContext.SetSynchronizationContext(World.MainThread);
-        try { action(); }
-        finally { SynchronizationContext.SetSynchronizationContext(previous); }
-    }
-
-    /// <summary>Steps until the condition holds, with real time for the network in between.</summary>
-    public void Until(Func<bool> condition, string what) => Assert.True(Host.RunUntil(condition, 30f), "timed out waiting for " + what);
 
     /// <summary>Moves every clock (world, device, server) by whole seconds, a frame per second.</summary>
     public void AdvanceSeconds(int seconds)
