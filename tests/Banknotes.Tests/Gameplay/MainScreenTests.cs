@@ -61,7 +61,10 @@ public class MainScreenTests
         var after = before;
         game.Until(() => (after = game.Await(() => balance.Get()).Wallet!.Balance) == before + 50 * income, "the server's balance");
         Assert.Equal(before + 50 * income, after);
-        Assert.Equal(NumberAbbreviatorText(after), screen.Balance.GetBehaviour<Banknotes.Engine.Ui.Label>()!.Text);
+        // The label hears of the answer on the next frame's main-thread pump.
+        var label = screen.Balance.GetBehaviour<Banknotes.Engine.Ui.Label>()!;
+        game.Until(() => label.Text == NumberAbbreviatorText(after), "the balance label");
+        Assert.Equal(NumberAbbreviatorText(after), label.Text);
     }
 
     static string NumberAbbreviatorText(decimal value) => NumberAbbreviator.AbbreviateNumber(value);
