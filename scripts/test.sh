@@ -4,16 +4,15 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
+# Debian packages the tests use: a virtual display and real pointer input (XTEST) for the window
+# tests, Mesa's software OpenGL, the fonts, the speech synthesiser, the browser engine of the web
+# views, and fontconfig for SkiaSharp's native library.
+packages=(xvfb xauth xdotool libxtst6 libgl1 libgl1-mesa-dri libglx-mesa0 fonts-dejavu-core
+  espeak-ng chromium libfontconfig1)
 need=()
-command -v Xvfb >/dev/null 2>&1 || need+=(xvfb xauth)
-command -v xdotool >/dev/null 2>&1 || need+=(xdotool)  # real pointer input in window tests
-[ -f /usr/share/fonts/truetype/dejavu/DejaVuSans.ttf ] || need+=(fonts-dejavu-core)
-command -v espeak-ng >/dev/null 2>&1 || need+=(espeak-ng)
-command -v chromium >/dev/null 2>&1 || need+=(chromium)
-ldconfig -p 2>/dev/null | grep -q 'libGL.so.1' || need+=(libgl1 libgl1-mesa-dri libglx-mesa0)
-# The main screen's window test drives the pointer through XTEST.
-ldconfig -p 2>/dev/null | grep -q 'libXtst.so.6' || need+=(libxtst6)
-ldconfig -p 2>/dev/null | grep -q 'libfontconfig.so.1' || need+=(libfontconfig1)  # SkiaSharp's native library
+for p in "${packages[@]}"; do
+  dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q 'install ok installed' || need+=("$p")
+done
 if [ ${#need[@]} -gt 0 ]; then
   if [ "$(id -u)" = "0" ]; then
     echo "installing: ${need[*]}"
