@@ -61,15 +61,16 @@ public static class GameConfiguration
         foreach (var (k, v) in values) configuration[k] = v;
     }
 
-    // "--screenshot PATH --after SECONDS" belong to the window, not to the configuration.
+    // "--screenshot PATH --after SECONDS [--screenshot-when FILE]" belong to the window, not to the configuration.
     private static string[] HostArgumentsRemoved(string[] args)
     {
         var kept = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
             var a = args[i];
-            if (a is "--screenshot" or "--after") { i++; continue; }
-            if (a.StartsWith("--screenshot=", StringComparison.Ordinal) || a.StartsWith("--after=", StringComparison.Ordinal)) continue;
+            if (a is "--screenshot" or "--after" or "--screenshot-when") { i++; continue; }
+            if (a.StartsWith("--screenshot=", StringComparison.Ordinal) || a.StartsWith("--after=", StringComparison.Ordinal)
+                || a.StartsWith("--screenshot-when=", StringComparison.Ordinal)) continue;
             kept.Add(a);
         }
         return kept.ToArray();

@@ -22,11 +22,18 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; set; }
     public double ScreenshotAfterSeconds { get; set; } = 1.0;
 
+    /// <summary>
+    /// When set, the screenshot waits (past <see cref="ScreenshotAfterSeconds"/>) until this file exists, so
+    /// a driver outside the program says when the window shows what it wants saved.
+    /// </summary>
+    public string? ScreenshotWhenPath { get; set; }
+
     /// <summary>Ends the program after this many seconds when set (used by benchmarks and tests).</summary>
     public double? ExitAfterSeconds { get; set; }
 
     /// <summary>
-    /// Reads "--screenshot PATH" and "--after SECONDS" (also "--screenshot=PATH"), leaving everything else alone.
+    /// Reads "--screenshot PATH", "--after SECONDS" and "--screenshot-when FILE" (also "--screenshot=PATH"),
+    /// leaving everything else alone.
     /// Throws <see cref="ArgumentException"/> for a missing path or a bad number.
     /// </summary>
     public HostOptions ApplyCommandLine(IReadOnlyList<string> args)
@@ -45,6 +52,9 @@ public sealed class HostOptions
                         || seconds < 0 || double.IsNaN(seconds) || double.IsInfinity(seconds))
                         throw new ArgumentException($"--after needs a number of seconds, got \"{text}\".");
                     ScreenshotAfterSeconds = seconds;
+                    break;
+                case "--screenshot-when":
+                    ScreenshotWhenPath = Value(args, ref i, inline, name);
                     break;
             }
         }

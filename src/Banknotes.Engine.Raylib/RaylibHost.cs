@@ -117,7 +117,8 @@ public sealed class RaylibHost
             _window.EndCanvas();
 
             var elapsed = Rl.GetTime() - start;
-            var capture = _options.ScreenshotPath is not null && elapsed >= _options.ScreenshotAfterSeconds;
+            var capture = _options.ScreenshotPath is not null && elapsed >= _options.ScreenshotAfterSeconds
+                && (_options.ScreenshotWhenPath is null || File.Exists(_options.ScreenshotWhenPath));
             var shot = _window.Present(capture);
             FrameShown?.Invoke(world);
             if (shot is { } image)

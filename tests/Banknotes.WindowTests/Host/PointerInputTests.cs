@@ -20,18 +20,28 @@ public class PointerInputTests(XvfbFixture display)
         var box = TestScenes.DragBoxRect;
         const float pull = 400; // canvas units upward
 
+        var shoot = png + ".go";
         var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
-            ["--scene", TestScenes.PointerCheck, "--screenshot", png, "--after", "4"], display.Display,
-            TimeSpan.FromSeconds(60), whileRunning: async () =>
+            ["--scene", TestScenes.PointerCheck, "--screenshot", png, "--after", "0", "--screenshot-when", shoot], display.Display,
+            TimeSpan.FromSeconds(90), environment: null, drive: async output =>
             {
-                var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(20));
-                await Task.Delay(500); // let the first frames run
-                var (tx, ty) = ToPixel(target.X + target.Z / 2, target.Y + target.W / 2);
-                await xdo.ClickAsync(window, tx, ty);
-                var (bx, by) = ToPixel(box.X + box.Z / 2, box.Y + box.W / 2);
-                var (_, upTo) = ToPixel(0, box.Y + box.W / 2 - pull);
-                await xdo.DragAsync(window, bx, by, bx, upTo);
+                try
+                {
+                    var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(30));
+                    var (tx, ty) = ToPixel(target.X + target.Z / 2, target.Y + target.W / 2);
+                    // The first frames may still be coming: click again until the target has heard it.
+                    await ClickUntilHeardAsync(xdo, output, window, tx, ty);
+                    var (bx, by) = ToPixel(box.X + box.Z / 2, box.Y + box.W / 2);
+                    var (_, upTo) = ToPixel(0, box.Y + box.W / 2 - pull);
+                    await xdo.DragAsync(window, bx, by, bx, upTo);
+                    await output.WaitForAsync("Box released", TimeSpan.FromSeconds(60));
+                }
+                finally
+                {
+                    File.WriteAllText(shoot, "");
+                }
             });
+        File.Delete(shoot);
         Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
         var shot = PngImage.Load(png);
         var green = (PointerProbe.Clicked.R8, PointerProbe.Clicked.G8, PointerProbe.Clicked.B8);
@@ -54,17 +64,25 @@ public class PointerInputTests(XvfbFixture display)
         var target = TestScenes.ClickTargetRect;
         var targetCentre = new Vector2(target.X + target.Z / 2, target.Y + target.W / 2);
 
+        var shoot = png + ".go";
         var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
-            ["--scene", TestScenes.PointerCheck, "--screenshot", png, "--after", "3"], display.Display,
-            TimeSpan.FromSeconds(60), whileRunning: async () =>
+            ["--scene", TestScenes.PointerCheck, "--screenshot", png, "--after", "0", "--screenshot-when", shoot], display.Display,
+            TimeSpan.FromSeconds(90), environment: null, drive: async output =>
             {
-                var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(20));
-                await Task.Delay(300);
-                await xdo.ResizeAsync(window, width, height);
-                await Task.Delay(500);
-                var p = box.CanvasToWindow(targetCentre);
-                await xdo.ClickAsync(window, (int)p.X, (int)p.Y);
+                try
+                {
+                    var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(30));
+                    await xdo.ResizeAsync(window, width, height);
+                    // A click taken before the window saw its new size lands elsewhere: click until one hits.
+                    var p = box.CanvasToWindow(targetCentre);
+                    await ClickUntilHeardAsync(xdo, output, window, (int)p.X, (int)p.Y);
+                }
+                finally
+                {
+                    File.WriteAllText(shoot, "");
+                }
             });
+        File.Delete(shoot);
         Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
         var shot = PngImage.Load(png);
         Assert.Equal((width, height), (shot.Width, shot.Height));
@@ -77,5 +95,18 @@ public class PointerInputTests(XvfbFixture display)
         Assert.True(Near(shot[(int)hit.X, (int)hit.Y], green), "the click reached the target through the new scale");
         var corner = box.CanvasToWindow(new Vector2(target.X + target.Z - 10, target.Y + 10));
         Assert.True(Near(shot[(int)corner.X, (int)corner.Y], green), "the target is drawn at its scaled place");
+    }
+
+    /// <summary>Clicks at a window pixel until the target logs the click (within a minute).</summary>
+    private static async Task ClickUntilHeardAsync(XdoTool xdo, ChildOutput output, string window, int x, int y)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        do
+        {
+            await xdo.ClickAsync(window, x, y);
+            if (await output.WaitForAsync("Target clicked", TimeSpan.FromSeconds(2)))
+                return;
+        }
+        while (DateTime.UtcNow < deadline);
     }
 }

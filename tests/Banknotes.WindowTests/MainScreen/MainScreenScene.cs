@@ -18,7 +18,7 @@ namespace Banknotes.WindowTests.MainScreen;
 /// <summary>
 /// The main screen in the real window, for a fresh player of its own local backend: logs in, loads the
 /// scenes and shows the screen with the window at the top-left of the display. Writes "--ready FILE"
-/// once a banknote waits, and logs each throw, the note's height while it flies and each balance text.
+/// once a banknote waits, and logs each throw, the note's height while it flies, its end and each balance text.
 /// </summary>
 public static class MainScreenScene
 {
@@ -129,6 +129,11 @@ public static class MainScreenScene
             }
             if (_flying is { IsDestroyed: false } f)
                 logger.LogInformation("banknote flying, risen {Dy}", F(_flightStart - f.money.Rect.Position.Y));
+            else if (_flying is not null)
+            {
+                _flying = null;
+                logger.LogInformation("banknote gone");
+            }
             var text = Places.Balance.GetBehaviour<Label>()!.Text;
             if (text != _balance)
             {

@@ -12,26 +12,38 @@ public partial class MainScreenWindowTests(XvfbFixture display)
         var folder = Directory.CreateTempSubdirectory("banknotes-main-").FullName;
         var ready = Path.Combine(folder, "ready");
         var png = Path.Combine(folder, "shot.png");
-        var run = ChildProcess.RunDotnetAsync(Programs.SceneApp,
-            ["--scene", MainScreenScene.Name, "--ready", ready, "--screenshot", png, "--after", "14"],
-            display.Display, TimeSpan.FromSeconds(90));
+        var shoot = Path.Combine(folder, "shoot");
+        var becameReady = false;
+        var result = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
+            ["--scene", MainScreenScene.Name, "--ready", ready, "--screenshot", png, "--after", "0", "--screenshot-when", shoot],
+            display.Display, TimeSpan.FromSeconds(150), environment: null, drive: async output =>
+            {
+                try
+                {
+                    if (!(becameReady = await output.WaitForAsync(_ => File.Exists(ready), TimeSpan.FromSeconds(60))))
+                        return;
 
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (!File.Exists(ready) && !run.IsCompleted && DateTime.UtcNow < deadline)
-            await Task.Delay(100);
-        if (!File.Exists(ready))
-            Assert.Fail("the main screen never got ready:\n" + (run.IsCompleted ? (await run).ToString() : ""));
+                    // The window sits at the display's top-left and shows the canvas at half scale: the banknote's
+                    // centre (540, 1605) is window pixel (270, 802). A player's upward swipe of 100 pixels.
+                    using (var pointer = new XTestPointer(display.Display))
+                        await pointer.DragAsync((270, 802), (270, 702), steps: 5, TimeSpan.FromMilliseconds(60));
+                    // The screenshot waits for the throw, the whole flight and the label's change.
+                    await output.WaitForAsync(log => log.Contains("banknote thrown", StringComparison.Ordinal)
+                        && MaxRisen(log) > 600 && log.Contains("banknote gone", StringComparison.Ordinal) && BalanceChanged(log),
+                        TimeSpan.FromSeconds(60));
+                }
+                finally
+                {
+                    File.WriteAllText(shoot, "");
+                }
+            });
+        if (!becameReady)
+            Assert.Fail("the main screen never got ready:\n" + result);
 
-        // The window sits at the display's top-left and shows the canvas at half scale: the banknote's
-        // centre (540, 1605) is window pixel (270, 802). A player's upward swipe of 100 pixels.
-        using (var pointer = new XTestPointer(display.Display))
-            await pointer.DragAsync((270, 802), (270, 702), steps: 5, TimeSpan.FromMilliseconds(60));
-
-        var result = await run;
         Assert.True(result.ExitCode == 0, result.ToString());
         var log = result.Output;
         Assert.Contains("banknote thrown", log);
-        var risen = Risen().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).DefaultIfEmpty(0).Max();
+        var risen = MaxRisen(log);
         Assert.True(risen > 600, $"the note flew up only {risen} units\n{result}");
         var balances = BalanceText().Matches(log).Select(m => m.Groups[1].Value).ToList();
         Assert.True(balances.Count >= 2 && balances[^1] != balances[0], $"the balance label did not change: {string.Join(", ", balances)}\n{result}");
@@ -49,6 +61,15 @@ public partial class MainScreenWindowTests(XvfbFixture display)
             }
         (r, g, b) = (r / n, g / n, b / n);
         Assert.True(g > r + 30 && g > 90 && b > r, $"no banknote colour at the swipe area: {r:F0},{g:F0},{b:F0}");
+    }
+
+    private static int MaxRisen(string log) =>
+        Risen().Matches(log).Select(m => int.Parse(m.Groups[1].Value)).DefaultIfEmpty(0).Max();
+
+    private static bool BalanceChanged(string log)
+    {
+        var balances = BalanceText().Matches(log).Select(m => m.Groups[1].Value).ToList();
+        return balances.Count >= 2 && balances[^1] != balances[0];
     }
 
     [GeneratedRegex(@"banknote flying, risen (\d+)")]

@@ -51,6 +51,22 @@ public class StartSceneWindowTests(XvfbFixture display)
         }
     }
 
+    private static readonly string[] ExpectedLines =
+        ["Welcome: ", "User logged in <b>", "pusherManager.Init", "client Subscribed", "tournament Subscribed"];
+
+    /// <summary>Taps a window pixel every few seconds until the log shows what the tap should lead to (a minute at most).</summary>
+    private static async Task<bool> TapUntilAsync(XdoTool xdo, ChildOutput output, string window, int x, int y, Func<string, bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            await xdo.ClickAsync(window, x, y);
+            if (await output.WaitForAsync(done, TimeSpan.FromSeconds(3)))
+                return true;
+        }
+        return false;
+    }
+
     [Fact]
     public async Task Accepting_the_consent_logs_in_greets_and_reaches_the_main_screen()
     {
@@ -61,24 +77,34 @@ public class StartSceneWindowTests(XvfbFixture display)
         var xdo = new XdoTool(display.Display);
         try
         {
-            var run = await ChildProcess.RunDotnetAsync(Programs.Desktop, ["--screenshot", png, "--after", "10"],
-                display.Display, TimeSpan.FromSeconds(90), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache },
-                whileRunning: async () =>
+            var shoot = png + ".go";
+            var run = await ChildProcess.RunDotnetAsync(Programs.Desktop,
+                ["--screenshot", png, "--after", "0", "--screenshot-when", shoot],
+                display.Display, TimeSpan.FromSeconds(150), new Dictionary<string, string> { ["XDG_CACHE_HOME"] = cache },
+                drive: async output =>
                 {
-                    var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(30));
-                    await Task.Delay(1000);
-                    var (ax, ay) = ToPixel(AcceptButton.X + AcceptButton.Z / 2, AcceptButton.Y + AcceptButton.W / 2);
-                    await xdo.ClickAsync(window, ax, ay);
-                    // The bar fills and the greeting shows; a tap anywhere on it goes on.
-                    await Task.Delay(3500);
-                    var (gx, gy) = ToPixel(540, 900);
-                    await xdo.ClickAsync(window, gx, gy);
-                    // Once more, for a slow machine where the greeting came late; a second tap is harmless.
-                    await Task.Delay(2000);
-                    await xdo.ClickAsync(window, gx, gy);
+                    try
+                    {
+                        var window = await xdo.WaitForWindowAsync("Banknotes", TimeSpan.FromSeconds(30));
+                        if (!await output.WaitForAsync("App: Start", TimeSpan.FromSeconds(60)))
+                            return;
+                        // The panel may still be coming in: tap accept until the sign-in answers.
+                        var (ax, ay) = ToPixel(AcceptButton.X + AcceptButton.Z / 2, AcceptButton.Y + AcceptButton.W / 2);
+                        if (!await TapUntilAsync(xdo, output, window, ax, ay, log => log.Contains("Welcome: ", StringComparison.Ordinal)))
+                            return;
+                        // The bar fills and the greeting shows; a tap anywhere on it goes on to the main screen.
+                        var (gx, gy) = ToPixel(540, 900);
+                        await TapUntilAsync(xdo, output, window, gx, gy,
+                            log => ExpectedLines.All(line => log.Contains(line, StringComparison.Ordinal)));
+                    }
+                    finally
+                    {
+                        File.WriteAllText(shoot, "");
+                    }
                 });
+            File.Delete(shoot);
             Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
-            foreach (var line in new[] { "Welcome: ", "User logged in <b>", "pusherManager.Init", "client Subscribed", "tournament Subscribed" })
+            foreach (var line in ExpectedLines)
                 Assert.True(run.Output.Contains(line, StringComparison.Ordinal), $"missing \"{line}\" in the log:\n{run}");
 
             // The start scene is gone: no consent panel where it stood.

@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Text;
 
 namespace Banknotes.WindowTests.Support;
 
@@ -16,9 +15,17 @@ public sealed record ChildResult(int ExitCode, bool TimedOut, string Output)
 public static class ChildProcess
 {
     /// <param name="whileRunning">Runs once the child has started (to drive its window), before waiting for its end.</param>
+    public static Task<ChildResult> RunDotnetAsync(string assemblyPath, IEnumerable<string> args, string display,
+        TimeSpan timeout, IDictionary<string, string>? environment = null, Func<Task>? whileRunning = null) =>
+        RunDotnetAsync(assemblyPath, args, display, timeout, environment,
+            whileRunning is null ? null : new Func<ChildOutput, Task>(_ => whileRunning()));
+
+    /// <param name="drive">Runs once the child has started, with its output as it comes (to wait on its log
+    /// lines while driving its window), before waiting for its end.</param>
     public static async Task<ChildResult> RunDotnetAsync(string assemblyPath, IEnumerable<string> args, string display,
-        TimeSpan timeout, IDictionary<string, string>? environment = null, Func<Task>? whileRunning = null)
+        TimeSpan timeout, IDictionary<string, string>? environment, Func<ChildOutput, Task>? drive)
     {
+        var whileRunning = drive;
         var info = new ProcessStartInfo(DotnetHost())
         {
             UseShellExecute = false,
@@ -36,10 +43,10 @@ public static class ChildProcess
             foreach (var (key, value) in environment)
                 info.Environment[key] = value;
 
-        var output = new StringBuilder();
         using var process = new Process { StartInfo = info };
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
-        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        var output = new ChildOutput(() => process.HasExited);
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) output.AppendLine(e.Data); };
         process.Start();
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
@@ -50,12 +57,12 @@ public static class ChildProcess
             if (whileRunning is not null)
             {
                 // A child that ends early (a crash, a refusal) stops the driving instead of leaving it waiting.
-                var driving = whileRunning();
+                var driving = whileRunning(output);
                 var exited = process.WaitForExitAsync(cts.Token);
                 if (await Task.WhenAny(driving, exited) == driving)
                     await driving;
                 else
-                    lock (output) output.AppendLine($"(exited with {process.ExitCode} before the driving ended)");
+                    output.AppendLine($"(exited with {process.ExitCode} before the driving ended)");
             }
             await process.WaitForExitAsync(cts.Token);
         }
@@ -63,14 +70,12 @@ public static class ChildProcess
         {
             timedOut = e is OperationCanceledException or TimeoutException;
             if (!timedOut)
-                lock (output) output.AppendLine("while running: " + e);
+                output.AppendLine("while running: " + e);
             try { process.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
             await process.WaitForExitAsync();
         }
         process.WaitForExit(); // flush the redirected streams
-        string text;
-        lock (output) text = output.ToString();
-        return new ChildResult(timedOut ? -1 : process.ExitCode, timedOut, text);
+        return new ChildResult(timedOut ? -1 : process.ExitCode, timedOut, output.Text);
     }
 
     /// <summary>The dotnet host running this test process, so the child uses the same runtime.</summary>
