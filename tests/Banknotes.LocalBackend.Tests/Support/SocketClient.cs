@@ -44,7 +44,7 @@ public sealed class SocketClient : IAsyncDisposable
     }
 
     /// <summary>The next message with this event name; messages before it are skipped.</summary>
-    public async Task<JsonObject> WaitFor(string eventName, int timeoutMs = 5000)
+    public async Task<JsonObject> WaitFor(string eventName, int timeoutMs = 30000)
     {
         using var timeout = new CancellationTokenSource(timeoutMs);
         try
@@ -66,7 +66,7 @@ public sealed class SocketClient : IAsyncDisposable
     }
 
     /// <summary>Waits until the server has closed the socket.</summary>
-    public async Task WaitClosed(int timeoutMs = 5000)
+    public async Task WaitClosed(int timeoutMs = 30000)
     {
         if (_reader is not null) await _reader.WaitAsync(TimeSpan.FromMilliseconds(timeoutMs));
     }

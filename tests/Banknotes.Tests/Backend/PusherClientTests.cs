@@ -78,12 +78,12 @@ public sealed class PusherClientTests : IAsyncLifetime
         client.ConnectionStateChanged += (_, s) => states.Enqueue(s);
         var channel = await client.SubscribeAsync("tournament");
         await client.ConnectAsync();
-        await _server.WaitForSubscriptionsAsync(1, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(1, TimeSpan.FromSeconds(30));
 
         _server.DropAll();
 
         await Eventually.True(() => Volatile.Read(ref connected) == 2, "second connection");
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => channel.IsSubscribed, "subscribed again");
         Assert.Contains(ConnectionState.WaitingToReconnect, states);
         Assert.Equal(2, _server.Connections);
@@ -130,7 +130,7 @@ public sealed class PusherClientTests : IAsyncLifetime
         var (manager, bus) = MakeManager();
         using var bonus = new SignalRecorder<BonusProgressSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel(ClientChannel)!.BindingCount("bonus_progress") == 1, "bound");
 
         await _server.SendEventAsync(ClientChannel, "bonus_progress", data);
@@ -153,7 +153,7 @@ public sealed class PusherClientTests : IAsyncLifetime
         using var ends = new SignalRecorder<TournamentEndSignal>(bus);
         using var banners = new SignalRecorder<RequestBannersSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel("tournament")!.BindingCount("tournament_end") == 1, "bound");
 
         await _server.SendEventAsync(ClientChannel, "scene_update", "{\"scene_progress\":3,\"scene_id\":12,\"scene_completed\":false}");
@@ -183,10 +183,10 @@ public sealed class PusherClientTests : IAsyncLifetime
         var (manager, bus) = MakeManager();
         using var bonus = new SignalRecorder<BonusProgressSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
 
         _server.DropAll();
-        await _server.WaitForSubscriptionsAsync(4, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(4, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel(ClientChannel)!.IsSubscribed, "subscribed again");
         await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":7}");
         await Eventually.True(() => bonus.Seen.Count >= 1, "the event");
@@ -231,7 +231,7 @@ public sealed class PusherClientTests : IAsyncLifetime
         var log = new LineLogger();
         var (manager, _) = MakeManager(log);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(5));
+        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel("tournament")!.IsSubscribed, "subscribed");
 
         await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");

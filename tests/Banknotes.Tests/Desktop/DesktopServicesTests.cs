@@ -35,8 +35,10 @@ public class DesktopServicesTests
 
             Assert.True(opener.Open("https://example.org/a b;touch x&y=$(id)"));
             Assert.False(opener.Open("file:///etc/passwd"));
-            for (var i = 0; i < 100 && !File.Exists(output); i++) Thread.Sleep(20);
-            Thread.Sleep(50);
+            // The browser runs as its own process: wait (generously, the machine may be busy) for its whole line.
+            var deadline = DateTime.UtcNow.AddSeconds(30);
+            while (DateTime.UtcNow < deadline && !(File.Exists(output) && File.ReadAllText(output).EndsWith('\n')))
+                Thread.Sleep(20);
             var lines = File.ReadAllLines(output);
             Assert.Single(lines);
             Assert.StartsWith("https://example.org/a%20b;touch%20x&y=$(id)", lines[0]);

@@ -34,7 +34,7 @@ public class PointerInputTests(XvfbFixture display)
                     var (bx, by) = ToPixel(box.X + box.Z / 2, box.Y + box.W / 2);
                     var (_, upTo) = ToPixel(0, box.Y + box.W / 2 - pull);
                     await xdo.DragAsync(window, bx, by, bx, upTo);
-                    await output.WaitForAsync("Box released", TimeSpan.FromSeconds(60));
+                    await output.WaitForAsync("Box dropped", TimeSpan.FromSeconds(60));
                 }
                 finally
                 {

@@ -9,9 +9,9 @@ namespace Banknotes.WindowTests.SceneApp;
 
 /// <summary>
 /// Turns its image green when clicked and follows drags, so a screenshot shows what the pointer did; logs
-/// "NAME clicked" and "NAME released" so a driver knows the window has taken its input.
+/// "NAME clicked" and "NAME dropped" so a driver knows the window has taken its input.
 /// </summary>
-public sealed class PointerProbe(ILogger<PointerProbe> logger) : Behaviour, IPointerClickHandler, IDragHandler, IPointerUpHandler
+public sealed class PointerProbe(ILogger<PointerProbe> logger) : Behaviour, IPointerClickHandler, IDragHandler, IEndDragHandler
 {
     public static readonly Color Clicked = Color.FromHex("#30d158");
 
@@ -24,5 +24,5 @@ public sealed class PointerProbe(ILogger<PointerProbe> logger) : Behaviour, IPoi
 
     public void OnDrag(PointerEventData e) => Rect.AnchoredPosition += new Vector2(0, e.Delta.Y);
 
-    public void OnPointerUp(PointerEventData e) => logger.LogInformation("{Name} released", Node.Name);
+    public void OnEndDrag(PointerEventData e) => logger.LogInformation("{Name} dropped", Node.Name);
 }
