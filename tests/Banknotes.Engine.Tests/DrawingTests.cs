@@ -179,6 +179,17 @@ public class DrawingTests
         var cells = Enumerable.Range(0, 3).Select(i => s.Add("c" + i, grid)).ToArray();
         g.LayoutNow();
         Assert.Equal(new Vector2(50, 75), cells[2].Rect.Position);
+
+        // A short last row follows the alignment only when asked to; full rows never move.
+        g.ChildAlignment = TextAnchor.UpperCenter;
+        g.LayoutNow();
+        Assert.Equal(new[] { 100f, 200f, 100f }, cells.Select(c => c.Rect.Position.X));
+        g.AlignShortRow = true;
+        g.LayoutNow();
+        Assert.Equal(new[] { 100f, 200f, 150f }, cells.Select(c => c.Rect.Position.X));
+        g.ChildAlignment = TextAnchor.UpperRight;
+        g.LayoutNow();
+        Assert.Equal(new[] { 150f, 250f, 250f }, cells.Select(c => c.Rect.Position.X));
     }
 
     [Fact]

@@ -10,6 +10,9 @@ public sealed class GridLayout : LayoutGroup
     public Vector2 CellSpacing { get; set; }
     /// <summary>Cells per row; 0 fits as many as the width allows.</summary>
     public int Columns { get; set; }
+    /// <summary>A last row with fewer cells than the others is placed by the child alignment too, rather than
+    /// starting at the grid's left edge.</summary>
+    public bool AlignShortRow { get; set; }
 
     protected override void Arrange(List<Node> items)
     {
@@ -29,7 +32,11 @@ public sealed class GridLayout : LayoutGroup
         for (int i = 0; i < items.Count; i++)
         {
             int c = i % cols, r = i / cols;
-            Place(items[i], new Vector2(x0 + c * (CellSize.X + CellSpacing.X), y0 + r * (CellSize.Y + CellSpacing.Y)), CellSize);
+            float rowX = x0;
+            int inRow = Math.Min(cols, items.Count - r * cols);
+            if (AlignShortRow && inRow < cols)
+                rowX += AlignX((cols - inRow) * (CellSize.X + CellSpacing.X));
+            Place(items[i], new Vector2(rowX + c * (CellSize.X + CellSpacing.X), y0 + r * (CellSize.Y + CellSpacing.Y)), CellSize);
         }
     }
 }

@@ -60,6 +60,7 @@ public static class BonusPopupScreen
         grid.CellSpacing = CardSpacing;
         grid.Columns = Columns;
         grid.ChildAlignment = TextAnchor.UpperCenter;
+        grid.AlignShortRow = true;
 
         // The gather point lies in a twin of the deck's rectangle, outside the grid's reach, so its
         // local position is measured in the same space as the cards'.
