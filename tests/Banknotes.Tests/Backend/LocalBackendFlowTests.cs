@@ -22,11 +22,13 @@ public sealed class LocalBackendFlowTests(BackendFixture fixture) : IClassFixtur
         var scenes = client.Get<GameScenesService>();
         var progress = client.Get<UserProgressService>();
         var current = new List<string?>();
+        var nexts = new List<string?>();
 
         await client.RunAsync(async () =>
         {
             await scenes.InitScenes();
             scenes.CurrentGameScene.Subscribe(m => current.Add(m?.Scene?.Id));
+            scenes.NextGameScene.Subscribe(m => nexts.Add(m?.Scene?.Id));
             Assert.Equal(("101", "102"), (scenes.CurrentGameScene.Value!.Scene!.Id, scenes.NextGameScene.Value!.Scene!.Id));
         });
 
@@ -38,13 +40,14 @@ public sealed class LocalBackendFlowTests(BackendFixture fixture) : IClassFixtur
             Assert.False(next.Scene!.Active);
             await scenes.CompleteCurrentScene();
 
-            // Promoted at once, before the new list arrives.
             Assert.Same(next, scenes.CurrentGameScene.Value);
             Assert.True(next.Scene.Active);
-            Assert.Null(scenes.NextGameScene.Value);
             Assert.Equal(0, progress._data!.SceneProgress);
         });
         await Eventually.True(() => client.Run(() => scenes.NextGameScene.Value?.Scene?.Id).Result == "103", "the new next scene");
+        // Promoted at once: the next place stood empty until the new list arrived (the list may come
+        // back before the caller resumes, so the order is read from the notifications, not at a moment).
+        Assert.Equal(new string?[] { "102", null, "103" }, await client.Run(() => nexts.Take(3).ToArray()));
         Assert.Equal(["event:first_gift_button", "step:3"], _analytics.Reports);
 
         // 102 and 103 need no swipes; 104 is the last tutorial scene, alone in its list.
