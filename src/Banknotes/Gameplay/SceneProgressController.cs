@@ -184,6 +184,8 @@ public sealed class SceneProgressController : Behaviour
         }
         else
         {
+            // A hide still running from a short count must not switch the button off after this.
+            Tweens.Kill(_button.Node);
             _button.Node.SetActive(true);
             _button.Node.DoScale(1f, 0.2f);
             Tweens.Kill(_giftName, complete: true);

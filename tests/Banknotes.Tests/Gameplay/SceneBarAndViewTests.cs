@@ -101,6 +101,24 @@ public class SceneBarAndViewTests
     }
 
     [Fact]
+    public async Task A_full_count_right_after_a_short_one_keeps_the_give_button()
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        var bar = screen.Progress;
+        var progress = game.Get<UserProgressService>()._data!;
+        var required = game.Get<GameScenesService>().CurrentGameScene.Value!.Scene!.ActionsRequired;
+        // The swipe's own count and the server's full count land a frame apart, inside the hide animation.
+        game.RunInFrame(() => progress.SceneProgress = 1);
+        game.Host.Step();
+        game.RunInFrame(() => progress.SceneProgress = required);
+        game.Host.Step();
+        game.Host.RunFor(0.5f);
+        Assert.True(bar._button.Node.ActiveSelf);
+        Assert.Equal(1f, bar._button.Node.Rect.LocalScale.X, 2);
+    }
+
+    [Fact]
     public async Task Requirement_zero_reads_full_without_dividing_by_zero()
     {
         var (game, screen) = await Start();
