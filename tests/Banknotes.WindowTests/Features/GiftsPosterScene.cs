@@ -13,6 +13,7 @@ using Banknotes.LocalBackend;
 using Banknotes.Screens;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Banknotes.WindowTests.SceneApp;
 using Microsoft.Extensions.Logging;
 
 namespace Banknotes.WindowTests.Features;
@@ -26,79 +27,18 @@ namespace Banknotes.WindowTests.Features;
 public static class GiftsPosterScene
 {
     public const string Name = "gifts-poster";
-    const string Boot = "boot";
 
     public static int Run(HostOptions options)
     {
-        var server = LocalBackendServer.StartAsync(new LocalBackendOptions
-        {
-            AllowDeveloperLogin = true,
-            PusherAppSecret = "window-test-secret",
-        }).GetAwaiter().GetResult();
-        try
-        {
-            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        return LocalGame.Run(options, LocalGame.MainScreenBooter.SceneName,
+            scenes => LocalGame.MainScreenBooter.Register(scenes, passTutorial: true), // the gifts poster shows only in the story's scenes
+            (services, configuration, _) =>
             {
-                ["Backend:BaseUrl"] = server.BaseUrl,
-            }).Build();
-            var services = new ServiceCollection()
-                .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
-                .AddRaylibHost(options)
-                .AddChromiumWebViews(configuration)
-                .AddGiftsAndPosters()
-                .AddBanknotesEngine();
-            services.AddSingleton(server);
-            services.AddSingleton<IMainScreenExtension, Probe>();
-            services.AddSingleton<IAnalytics, LoggedAnalytics>();
-            services.AddSingleton<IUrlOpener, LoggedUrlOpener>();
-            new Installer(configuration).InstallBindings(services);
-            var provider = services.BuildServiceProvider();
-            try
-            {
-                var host = new RaylibHost(provider, Boot, scenes =>
-                {
-                    scenes.Register(Boot, scene => scene.Root.AddBehaviour<Booter>());
-                    Screens.MainScreen.Register(scenes);
-                });
-                return host.Run();
-            }
-            finally
-            {
-                // The browser only ends asynchronously.
-                provider.DisposeAsync().AsTask().GetAwaiter().GetResult();
-            }
-        }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    sealed class Booter(IServiceProvider services, SceneManager scenes, LocalBackendServer server, ILogger<Booter> logger) : Behaviour
-    {
-        protected override async void Start()
-        {
-            Raylib_cs.Raylib.SetWindowPosition(0, 0);
-            Installer.Start(services);
-            try
-            {
-                var login = await services.GetRequiredService<AuthService>().Login(new OrderedFormFields
-                {
-                    ["id"] = "window-" + Guid.NewGuid().ToString("N")[..8],
-                    ["social_net_id"] = "dummy",
-                    ["first_name"] = "Тест",
-                    ["last_name"] = "Игрок",
-                });
-                // The gifts poster shows only in the story's scenes.
-                server.Testing.PassTutorial(int.Parse(login.Data!.Id!, CultureInfo.InvariantCulture));
-                await services.GetRequiredService<GameScenesService>().InitScenes();
-                scenes.Load(Screens.MainScreen.SceneName);
-            }
-            catch (Exception e)
-            {
-                logger.LogError("boot failed: {Error}", e);
-            }
-        }
+                services.AddChromiumWebViews(configuration).AddGiftsAndPosters();
+                services.AddSingleton<IMainScreenExtension, Probe>();
+                services.AddSingleton<IAnalytics, LoggedAnalytics>();
+                services.AddSingleton<IUrlOpener, LoggedUrlOpener>();
+            });
     }
 
     sealed class LoggedAnalytics(ILogger<LoggedAnalytics> logger) : IAnalytics

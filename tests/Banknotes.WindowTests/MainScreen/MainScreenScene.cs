@@ -11,6 +11,7 @@ using Banknotes.LocalBackend;
 using Banknotes.Screens;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
+using Banknotes.WindowTests.SceneApp;
 using Microsoft.Extensions.Logging;
 
 namespace Banknotes.WindowTests.MainScreen;
@@ -23,67 +24,18 @@ namespace Banknotes.WindowTests.MainScreen;
 public static class MainScreenScene
 {
     public const string Name = "main-screen";
-    const string Boot = "boot";
 
     public static int Run(string[] args, HostOptions options)
     {
         var i = Array.IndexOf(args, "--ready");
         var readyFile = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
-        var server = LocalBackendServer.StartAsync(new LocalBackendOptions
-        {
-            AllowDeveloperLogin = true,
-            PusherAppSecret = "window-test-secret",
-        }).GetAwaiter().GetResult();
-        try
-        {
-            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        return LocalGame.Run(options, LocalGame.MainScreenBooter.SceneName,
+            scenes => LocalGame.MainScreenBooter.Register(scenes, passTutorial: false),
+            (services, _, _) =>
             {
-                ["Backend:BaseUrl"] = server.BaseUrl,
-            }).Build();
-            var services = new ServiceCollection()
-                .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
-                .AddRaylibHost(options)
-                .AddBanknotesEngine();
-            services.AddSingleton<IMainScreenExtension>(new Probe(readyFile));
-            services.AddSingleton<IAnalytics, LoggedAnalytics>();
-            new Installer(configuration).InstallBindings(services);
-            using var provider = services.BuildServiceProvider();
-            var host = new RaylibHost(provider, Boot, scenes =>
-            {
-                scenes.Register(Boot, scene => scene.Root.AddBehaviour<Booter>());
-                Screens.MainScreen.Register(scenes);
+                services.AddSingleton<IMainScreenExtension>(new Probe(readyFile));
+                services.AddSingleton<IAnalytics, LoggedAnalytics>();
             });
-            return host.Run();
-        }
-        finally
-        {
-            server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
-    }
-
-    sealed class Booter(IServiceProvider services, SceneManager scenes, ILogger<Booter> logger) : Behaviour
-    {
-        protected override async void Start()
-        {
-            Raylib_cs.Raylib.SetWindowPosition(0, 0);
-            Installer.Start(services);
-            try
-            {
-                await services.GetRequiredService<AuthService>().Login(new OrderedFormFields
-                {
-                    ["id"] = "window-" + Guid.NewGuid().ToString("N")[..8],
-                    ["social_net_id"] = "dummy",
-                    ["first_name"] = "Тест",
-                    ["last_name"] = "Игрок",
-                });
-                await services.GetRequiredService<GameScenesService>().InitScenes();
-                scenes.Load(Screens.MainScreen.SceneName);
-            }
-            catch (Exception e)
-            {
-                logger.LogError("boot failed: {Error}", e);
-            }
-        }
     }
 
     sealed class LoggedAnalytics(ILogger<LoggedAnalytics> logger) : IAnalytics

@@ -27,39 +27,9 @@ public static class BonusShuffleScene
     /// <summary>Seconds after the shuffle's play call at which the picture is held: the spread back is half done.</summary>
     public const float HoldAt = BonusChoreography.ShuffleStartDelay + BonusChoreography.ReturnAt + 0.3f;
 
-    internal static LocalBackendServer Server = null!;
-
     public static int Run(HostOptions options)
     {
-        Server = LocalBackendServer.StartAsync(new LocalBackendOptions
-        {
-            Port = 0,
-            AllowDeveloperLogin = true,
-            PusherAppSecret = "window-test-secret",
-        }).GetAwaiter().GetResult();
-        try
-        {
-            var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-            {
-                ["Backend:BaseUrl"] = Server.BaseUrl,
-            }).Build();
-            var services = new ServiceCollection()
-                .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
-                .AddRaylibHost(options)
-                .AddBanknotesEngine();
-            new Installer(configuration).InstallBindings(services);
-            using var provider = services.BuildServiceProvider();
-            var host = new RaylibHost(provider, Name, scenes =>
-            {
-                Installer.Start(provider);
-                scenes.Register(Name, Build);
-            });
-            return host.Run();
-        }
-        finally
-        {
-            Server.DisposeAsync().AsTask().GetAwaiter().GetResult();
-        }
+        return LocalGame.Run(options, Name, scenes => scenes.Register(Name, Build));
     }
 
     private static void Build(Scene scene)
@@ -81,8 +51,14 @@ public static class BonusShuffleScene
         private BonusListController? _list;
         private float _shuffling = -1f;
 
-        public Driver(AuthService auth, BonusService bonus, PopupSystem popups)
+        private readonly LocalBackendServer _server;
+
+        private readonly IServiceProvider _services;
+
+        public Driver(AuthService auth, BonusService bonus, PopupSystem popups, LocalBackendServer server, IServiceProvider services)
         {
+            _services = services;
+            _server = server;
             _auth = auth;
             _bonus = bonus;
             _popups = popups;
@@ -90,16 +66,10 @@ public static class BonusShuffleScene
 
         protected override async void Start()
         {
-            var login = await _auth.Login(new OrderedFormFields
-            {
-                ["id"] = "window-" + Guid.NewGuid().ToString("N")[..8],
-                ["social_net_id"] = "dummy",
-                ["first_name"] = "Окно",
-                ["last_name"] = "Тест",
-            });
-            var user = int.Parse(login.Data!.Id!, System.Globalization.CultureInfo.InvariantCulture);
-            Server.Testing.PassTutorial(user);
-            Server.Testing.SetBonusActionsCount(user, 30);
+            Installer.Start(_services);
+            var user = await LocalGame.LoginFreshPlayer(_auth, "Окно", "Тест");
+            _server.Testing.PassTutorial(user);
+            _server.Testing.SetBonusActionsCount(user, 30);
             await _bonus.GetBonusItems();
             FeaturePopups.Register(_popups);
             var popup = _popups.Get(BonusPopupScreen.Name)!;
