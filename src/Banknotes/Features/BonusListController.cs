@@ -144,12 +144,14 @@ public sealed class BonusListController : Behaviour
             sequence.Insert(BonusChoreography.ReturnAt,
                 node.DoLocalMove(place, BonusChoreography.ReturnDuration).SetEase(Ease.OutSine)
                     .OnComplete(() => card.isInteractionsAllowed = true));
-            if (title != null)
-            {
-                sequence.Insert(BonusChoreography.TitlePulseAt,
-                    title.Node.DoScale(BonusChoreography.TitlePulseScale, BonusChoreography.TitlePulseDuration)
-                        .SetEase(Ease.OutSine).SetLoops(BonusChoreography.TitlePulseLoops, LoopType.Yoyo));
-            }
+        }
+        // One pulse of the title for the whole deck: several pulses started in one frame would each
+        // start from the scale the one before had just written and never come back to the title's own.
+        if (title != null && _cardItems.Count > 0)
+        {
+            sequence.Insert(BonusChoreography.TitlePulseAt,
+                title.Node.DoScale(BonusChoreography.TitlePulseScale, BonusChoreography.TitlePulseDuration)
+                    .SetEase(Ease.OutSine).SetLoops(BonusChoreography.TitlePulseLoops, LoopType.Yoyo));
         }
         sequence.InsertCallback(0f, () => _sounds.Play(UiSounds.Group, UiSounds.CardFlip));
         sequence.SetDelay(BonusChoreography.ShuffleStartDelay);

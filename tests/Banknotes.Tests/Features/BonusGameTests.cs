@@ -109,6 +109,61 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
     }
 
     [Fact]
+    public async Task Shuffle_timings_on_the_running_popup_tappable_at_2_85_s_and_the_title_pulses_back_to_its_scale()
+    {
+        await using var game = ReadyPlayer();
+        var popup = Open(game);
+        var list = popup.GetContent<BonusListController>()!;
+        // The sequence is played in the frame that makes it: from here the clock runs from its play call.
+        game.Until(() => list.ShuffleSequence != null, "the shuffle");
+        var cards = list.CardItems;
+        Assert.True(cards.Count > 1, "a deck of several cards");
+        var title = list.title!.Node.Rect;
+        var start = title.LocalScale.X;
+        var gather = list.movePoint!.Rect.LocalPosition;
+
+        var t = 0f;
+        var dt = game.Host.FrameSeconds;
+        float? gatheredAt = null, tappableAt = null, pulseFrom = null, pulseEnd = null;
+        var peak = start;
+        var lows = new List<float>();
+        var previous = start;
+        var rising = false;
+        while (t < 5f)
+        {
+            game.Host.Step();
+            t += dt;
+            if (gatheredAt == null && cards.All(c => Vector2.Distance(gather, c.Node.Rect.LocalPosition) < 0.01f))
+                gatheredAt = t;
+            if (tappableAt == null && cards.All(c => c.isInteractionsAllowed))
+                tappableAt = t;
+            var scale = title.LocalScale.X;
+            if (pulseFrom == null && scale > start + 1e-4f)
+                pulseFrom = t;
+            if (scale > start + 1e-4f)
+                pulseEnd = t;
+            peak = Math.Max(peak, scale);
+            if (rising && scale < previous - 1e-5f) rising = false;
+            else if (!rising && scale > previous + 1e-5f)
+            {
+                if (pulseFrom != null && t > pulseFrom + dt) lows.Add(previous);
+                rising = true;
+            }
+            previous = scale;
+        }
+
+        Assert.InRange(gatheredAt!.Value, 0.6f + 0.75f - 0.05f, 0.6f + 0.75f + 0.05f);
+        Assert.InRange(tappableAt!.Value, 2.85f - 0.02f, 2.85f + 0.05f);
+        Assert.InRange(pulseFrom!.Value, 2.6f - 0.02f, 2.6f + 0.05f);
+        Assert.InRange(pulseEnd!.Value, 4.4f - 0.05f, 4.4f + 0.02f);
+        // Three times out to 1.1 of its scale and back: between the pulses and at the end, the start scale.
+        Assert.Equal(start * 1.1f, peak, 2);
+        Assert.Equal(2, lows.Count);
+        Assert.All(lows, low => Assert.Equal(start, low, 2));
+        Assert.Equal(start, title.LocalScale.X, 4);
+    }
+
+    [Fact]
     public async Task A_picked_card_reveals_the_owned_bonus_and_the_bonus_is_received_once_into_the_balance()
     {
         await using var game = ReadyPlayer();

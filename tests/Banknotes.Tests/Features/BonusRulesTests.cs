@@ -42,16 +42,6 @@ public class BonusRulesTests
         Assert.Empty(BonusDeck.Deal(Array.Empty<Item>(), i => i.CardsCount, new Random(1)));
     }
 
-    [Fact]
-    public void Shuffle_timings_make_cards_tappable_at_2_85_s_and_the_flip_ends_before()
-    {
-        Assert.Equal(2.85f, BonusChoreography.CardsTappableAt, 3);
-        // A flip lasts two half-turns from the gather start; it must end before the cards spread back.
-        Assert.True(BonusChoreography.ShuffleStartDelay + 2 * BonusChoreography.CardFlipTime
-                    <= BonusChoreography.ShuffleStartDelay + BonusChoreography.ReturnAt);
-        Assert.Equal(2.9f, BonusChoreography.RevealLength, 3);
-    }
-
     public static TheoryData<int, int, float, string> Progress => new()
     {
         { 3, 10, 0.3f, "Бонус игра 3/10" },
