@@ -60,6 +60,9 @@ public sealed class WidgetScoreController : TournamentWidget
 
     public override void ResetToDefaultValues()
     {
+        // A count still running would write its numbers over the dashes.
+        _countToAnimator?.Stop();
+        _scoreCountToAnimator?.Stop();
         _recordText?.DoText(TournamentTexts.None, 0.2f);
         _todayScoreText?.DoText(TournamentTexts.None, 0.2f);
     }

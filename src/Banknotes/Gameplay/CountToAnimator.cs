@@ -20,13 +20,20 @@ public sealed class CountToAnimator : Behaviour
     {
         if (_isCounting)
         {
-            StopCoroutine(_routine);
-            _routine = null;
-            _isCounting = false;
+            Stop();
             countToParams.from = _currentValue;
         }
 
         _routine = StartCoroutine(CountTo(countToParams));
+    }
+
+    /// <summary>Ends a running count where it stands; nothing more is handed out.</summary>
+    public void Stop()
+    {
+        if (!_isCounting) return;
+        StopCoroutine(_routine);
+        _routine = null;
+        _isCounting = false;
     }
 
     private IEnumerator CountTo(CountToParams p)

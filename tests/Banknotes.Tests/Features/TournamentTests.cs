@@ -247,4 +247,36 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         game.RunInFrame(() => game.Get<SignalBus>().Fire(new TournamentEndSignal()));
         game.Until(() => widget._todayScoreText!.Text == "-" && widget._recordText!.Text == "-", "the dashes");
     }
+
+    [Fact]
+    public async Task A_tournament_end_during_a_count_leaves_both_dashes()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score-end"),
+            arrange: (t, user) => t.PassTutorial(user));
+        WidgetScoreController? widget = null;
+        game.RunInFrame(() =>
+        {
+            var node = new Node("Score", game.Root);
+            widget = node.AddBehaviour<WidgetScoreController>();
+            widget._recordText = new Node("Record", node).AddBehaviour<Label>();
+            widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
+            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+        });
+        game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
+
+        // Online income moves the score while a count runs; the tournament ends in the middle of it.
+        var data = game.Get<TournamentService>()._tournamentData.Value!;
+        game.RunInFrame(() =>
+        {
+            data.TournamentMeta!.TodaysScore = 50_000;
+            data.TournamentUser!.Score = 50_000;
+        });
+        game.Host.RunFor(0.2f);
+        Assert.True(widget!._todayScoreText!.Text != "0" && widget._todayScoreText.Text != "50.00K", widget._todayScoreText.Text);
+        game.RunInFrame(() => game.Get<SignalBus>().Fire(new TournamentEndSignal()));
+        game.Host.RunFor(1.5f);
+        Assert.Equal("-", widget._todayScoreText!.Text);
+        Assert.Equal("-", widget._recordText!.Text);
+    }
 }
