@@ -82,7 +82,8 @@ public abstract class TournamentPictureController : Behaviour
         byte[] bytes;
         try
         {
-            bytes = await _pictures.Download(path ?? "");
+            // The download ends with the component.
+            bytes = await _pictures.Download(path ?? "", DestroyCancellationToken);
         }
         catch (Exception)
         {

@@ -36,7 +36,7 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
 
     /// <summary>Logs <paramref name="loginId"/> in (a new player the first time) and loads the scenes.</summary>
     public static FeatureGame Start(LocalBackendServer server, string loginId, ISettingsStore? settings = null,
-        Action<LocalBackendTestApi, int>? arrange = null)
+        Action<LocalBackendTestApi, int>? arrange = null, Action<IServiceCollection>? configure = null)
     {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
@@ -52,6 +52,7 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
         services.AddSingleton<BackendAnalytics>(analytics);
         services.AddSingleton<Banknotes.Engine.Platform.IAnalytics, RecordingAnalytics>();
         services.AddLogging(b => b.AddProvider(logs));
+        configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);
         Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
         var game = new FeatureGame(server, services.BuildServiceProvider(), logs, analytics);

@@ -7,6 +7,7 @@ using Banknotes.Engine.Storage;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
 using Banknotes.Screens.Features;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Banknotes.Tests.Features;
 
@@ -278,5 +279,57 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         game.Host.RunFor(1.5f);
         Assert.Equal("-", widget._todayScoreText!.Text);
         Assert.Equal("-", widget._recordText!.Text);
+    }
+
+    [Fact]
+    public async Task A_picture_download_still_running_is_cancelled_when_the_picture_is_destroyed()
+    {
+        var handler = new HangingPictures();
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("picture"),
+            arrange: (t, user) => t.PassTutorial(user),
+            configure: services => services.AddSingleton(sp => new global::Banknotes.Backend.Http.PictureClient(
+                new global::Banknotes.Backend.Http.HttpRequestHelper(new HttpClient(handler), ownsClient: true),
+                sp.GetRequiredService<global::Banknotes.Backend.AppConstants>())));
+        Node? node = null;
+        game.RunInFrame(() =>
+        {
+            node = new Node("Picture", game.Root);
+            var picture = node.AddBehaviour<TournamentImageContoller>();
+            picture._image = new Node("Image", node).AddBehaviour<RawImage>();
+            picture._spinner = new Node("Spinner", node);
+            picture._message = new Node("Message", node).AddBehaviour<Label>();
+        });
+        game.Until(() => handler.Started.Task.IsCompleted, "the download");
+        Assert.False(handler.Cancelled.Task.IsCompleted);
+
+        game.RunInFrame(() => Node.Destroy(node));
+        game.Host.Step();
+        game.Until(() => handler.Cancelled.Task.IsCompleted, "the download to be cancelled");
+    }
+
+    /// <summary>Holds every tournament picture request until it is cancelled; the rest go through.</summary>
+    private sealed class HangingPictures : DelegatingHandler
+    {
+        public HangingPictures() : base(new HttpClientHandler()) { }
+
+        public TaskCompletionSource Started { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public TaskCompletionSource Cancelled { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
+
+        protected override async Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+        {
+            if (!request.RequestUri!.AbsolutePath.Contains("/uploads/tournaments/", StringComparison.Ordinal))
+                return await base.SendAsync(request, cancellationToken);
+            Started.TrySetResult();
+            try
+            {
+                await Task.Delay(Timeout.Infinite, cancellationToken);
+            }
+            catch (OperationCanceledException)
+            {
+                Cancelled.TrySetResult();
+                throw;
+            }
+            throw new InvalidOperationException("unreachable");
+        }
     }
 }

@@ -16,14 +16,15 @@ public sealed class PictureClient
     }
 
     /// <summary>GET of <paramref name="baseUrl"/> + <paramref name="path"/> (joined as they are); the body bytes.</summary>
-    public async Task<byte[]> Download(string baseUrl, string path)
+    public async Task<byte[]> Download(string baseUrl, string path, CancellationToken cancellationToken = default)
     {
         var url = AppConstants.JoinUrl(baseUrl, path)
             ?? throw new HttpRequestFailure($"Refused a picture path that leaves the backend's address: {path}", null);
-        var response = await _http.SendAsync(new RequestOptions { Url = url });
+        var response = await _http.SendAsync(new RequestOptions { Url = url }, cancellationToken);
         return response.Bytes;
     }
 
     /// <summary>GET of the backend base URL + <paramref name="path"/>; the body bytes.</summary>
-    public Task<byte[]> Download(string path) => Download(_constants.BaseUrl, path);
+    public Task<byte[]> Download(string path, CancellationToken cancellationToken = default) =>
+        Download(_constants.BaseUrl, path, cancellationToken);
 }
