@@ -153,6 +153,30 @@ public class InputTests
         Assert.Equal(new[] { "select", "deselect" }, log);
     }
 
+    [Theory]
+    [InlineData(true, 0f)]       // a 6-unit move is below the drag threshold: nothing is reported
+    [InlineData(false, -6f)]     // without the threshold every unit from the press counts
+    public void Selectable_reports_a_move_shorter_than_the_drag_threshold_only_without_it(bool useThreshold, float reported)
+    {
+        using var s = new TestScene();
+        var n = Box(s, "note", new(540, 1600), new(760, 360));
+        var sel = n.AddBehaviour<Selectable>();
+        sel.UseDragThreshold = useThreshold;
+        var sum = Vector2.Zero;
+        sel.OnDelta.AddListener(d => sum += d);
+
+        s.World.Input.PointerDown(new(540, 1600));
+        s.Host.Step();
+        s.World.Input.PointerMove(new(540, 1600));     // no movement yet: no report
+        s.Host.Step();
+        Assert.Equal(Vector2.Zero, sum);
+        s.World.Input.PointerMove(new(540, 1597));
+        s.Host.Step();
+        s.World.Input.PointerMove(new(540, 1594));
+        s.Host.Step();
+        Assert.Equal(reported, sum.Y);
+    }
+
     private sealed class Keeper : Behaviour, ISelectHandler, IDeselectHandler
     {
         public int Selected, Deselected;

@@ -85,6 +85,8 @@ public sealed class InputSystem
         _clickTarget = FindHandler<IPointerClickHandler>(hit);
         _dragTarget = FindHandler<IDragHandler>(hit) ?? FindHandler<IBeginDragHandler>(hit);
         _pointer.PressNode = (_downTarget ?? _clickTarget ?? _dragTarget)?.Node;
+        _pointer.UseDragThreshold = true;
+        (_dragTarget as IInitializePotentialDragHandler)?.OnInitializePotentialDrag(_pointer);
         SetSelected(FindHandler<ISelectHandler>(hit)?.Node);
         (_downTarget as IPointerDownHandler)?.OnPointerDown(_pointer);
     }
@@ -97,7 +99,9 @@ public sealed class InputSystem
         _pointer.Position = pos;
         if (!_pointer.IsDragging)
         {
-            if (Vector2.Distance(pos, _pointer.PressPosition) < DragThreshold) return;
+            var threshold = _pointer.UseDragThreshold ? DragThreshold : 0f;
+            var moved = Vector2.Distance(pos, _pointer.PressPosition);
+            if (moved < threshold || moved == 0f) return;
             _pointer.IsDragging = true;
             // The drag starts with everything moved since the press, so no movement is lost.
             delta = pos - _pointer.PressPosition;

@@ -12,6 +12,11 @@ public sealed class PointerEventData
     public Vector2 Delta { get; internal set; }
     public Vector2 PressPosition { get; internal set; }
     public bool IsDragging { get; internal set; }
+    /// <summary>
+    /// Whether the press must move <see cref="InputSystem.DragThreshold"/> before it becomes a drag
+    /// (true on every press). Off, the drag starts with the first movement.
+    /// </summary>
+    public bool UseDragThreshold { get; set; } = true;
     /// <summary>The node that received the press.</summary>
     public Node? PressNode { get; internal set; }
     /// <summary>The topmost node under the pointer when the event was made.</summary>

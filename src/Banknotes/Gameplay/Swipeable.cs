@@ -40,6 +40,8 @@ public sealed class Swipeable : Behaviour
 
     protected override void Awake()
     {
+        // The throw needs only a few units: every unit from the press on counts.
+        select.UseDragThreshold = false;
         select.OnSelected.AddListener(OnSelect);
         select.OnDeselected.AddListener(OnDeselect);
         select.OnDelta.AddListener(OnDelta);

@@ -69,6 +69,23 @@ public class MainScreenTests
 
     static string NumberAbbreviatorText(decimal value) => NumberAbbreviator.AbbreviateNumber(value);
 
+    [Theory]
+    [InlineData(6f, 1, true)]
+    [InlineData(6f, 3, true)]
+    [InlineData(9f, 2, true)]
+    [InlineData(5f, 1, false)]
+    [InlineData(5f, 5, false)]
+    public async Task A_short_real_drag_throws_only_past_five_units_up(float upward, int steps, bool throws)
+    {
+        var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
+        await using var _ = game;
+        var note = screen.Spawner.CurrentSwipeable!;
+        // Let the fade-in end, so the drag meets a note at rest.
+        game.Host.RunFor(0.3f);
+        game.Host.Drag(NoteCentre, NoteCentre - new Vector2(0, upward), steps);
+        Assert.Equal(throws, note.IsThrown);
+    }
+
     [Fact]
     public async Task Notes_and_coins_leave_the_tree_after_their_flight()
     {
