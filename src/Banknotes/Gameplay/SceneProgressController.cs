@@ -37,6 +37,7 @@ public sealed class SceneProgressController : Behaviour
     bool _isTimerRunning = true;
     Random _random = new();
     Tween? _pulse;
+    Tween? _hide;
     Coroutine? _timer;
 
     public SceneProgressController(
@@ -180,12 +181,15 @@ public sealed class SceneProgressController : Behaviour
         if (!view.ButtonShown)
         {
             Tweens.Kill(_button.Node, complete: true);
-            _button.Node.DoScale(0f, 0.2f).OnComplete(() => _button.Node.SetActive(false));
+            _hide = _button.Node.DoScale(0f, 0.2f)
+                .OnComplete(() => _button.Node.SetActive(false))
+                .OnKill(() => _hide = null);
         }
         else
         {
-            // A hide still running from a short count must not switch the button off after this.
-            Tweens.Kill(_button.Node);
+            // A hide still running from a short count must not switch the button off after this;
+            // the pulse of a completion on its way goes on.
+            _hide?.Kill();
             _button.Node.SetActive(true);
             _button.Node.DoScale(1f, 0.2f);
             Tweens.Kill(_giftName, complete: true);

@@ -15,9 +15,10 @@ public class MainScreenTests
 {
     static readonly Vector2 NoteCentre = new(540, 1605);
 
-    static async Task<(GameHarness Game, MainScreenPlaces Screen)> Start(Action<LocalBackendServer, int>? arrange = null)
+    static async Task<(GameHarness Game, MainScreenPlaces Screen)> Start(Action<LocalBackendServer, int>? arrange = null,
+        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configure = null)
     {
-        var game = await GameHarness.StartAsync(arrange);
+        var game = await GameHarness.StartAsync(arrange, configure);
         MainScreenPlaces? places = null;
         game.RunInFrame(() => places = MainScreen.Build(game.Root));
         var balance = game.Get<BalanceService>();
@@ -104,11 +105,12 @@ public class MainScreenTests
     [Fact]
     public async Task A_full_scene_shows_the_give_button_and_giving_promotes_the_next_scene()
     {
+        var completions = new Support.WatchedRequests("PATCH", "/game-scenes/1/");
         var (game, screen) = await Start((server, user) =>
         {
             server.Testing.PassTutorial(user);
             server.Testing.SetSceneProgress(user, 150);
-        });
+        }, completions.AddTo);
         await using var _ = game;
         var progress = screen.Progress;
         game.Until(() => progress._button.Node.ActiveSelf, "the give button");
@@ -118,13 +120,19 @@ public class MainScreenTests
         Assert.Equal("Подарить", progress._buttonText.Text);
         Assert.Equal(1f, progress._slider.Value, 3);
 
+        // Taps while the first completion is still on its way send nothing more.
+        completions.Hold();
         game.RunInFrame(() =>
         {
             progress._button.Click();
             progress._button.Click();
         });
+        game.Host.RunFor(0.2f);
+        game.RunInFrame(() => progress._button.Click());
+        completions.Release();
         var scenes = game.Get<GameScenesService>();
         game.Until(() => scenes.CurrentGameScene.Value?.Scene?.Number == 2 && !progress.IsCompleting, "the promotion");
+        Assert.Equal(1, completions.Count);
         game.Host.RunFor(0.5f);
         Assert.Equal("Гитара 0/180", progress._giftName.Text);
         Assert.False(progress._button.Node.ActiveSelf);
