@@ -56,7 +56,11 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
         var screen = upgrades.GetContent<UpgradesContoller>()!;
         game.Until(() => game.Get<UserProgressService>()._data!.TutorialPassed, "the tutorial passed");
         game.Until(() => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Type == "game-scene", "the first story scene");
+        // The step is over: the guide's "open the upgrades" line leaves with its scene, as the scene
+        // view's old bubble fades out with its view, and does not stay over the open screen.
         Assert.True(screen.speakingHead!.ActiveSelf);
+        game.Host.RunFor(3.1f);
+        Assert.False(screen.speakingHead.ActiveSelf);
 
         var steps = game.Analytics.Reports.Where(r => r.StartsWith("step:")).ToList();
         Assert.Equal(new[] { "step:3", "step:4", "step:5", "step:6", "step:7" }, steps);
