@@ -57,7 +57,9 @@ public sealed class BonusItemController : Behaviour, IPointerClickHandler
         }
         catch (Exception)
         {
-            // The card keeps pulsing and the deck stays tappable.
+            // The card keeps pulsing and the deck stays tappable; the player may also leave, as
+            // after a failed load, since the popup has no button that closes it.
+            if (!IsDestroyed) BonusController.AllowClosing(Node);
             return;
         }
         if (!IsDestroyed)

@@ -242,6 +242,30 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         Assert.True(popup.CloseOnOutsideClick);
     }
 
+    [Fact]
+    public async Task A_failed_pick_keeps_the_card_pulsing_and_lets_the_popup_close_by_its_overlay()
+    {
+        await using var game = ReadyPlayer();
+        var popup = Open(game);
+        // As the bonus widget opens it: no closing by the overlay.
+        popup.CloseOnOutsideClick = false;
+        var list = popup.GetContent<BonusListController>()!;
+        game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
+
+        var failing = new BrokenBonusLoad();
+        game.RunInFrame(() => failing.Break(game.Get<global::Banknotes.Backend.AuthService>()));
+        var card = list.CardItems[0];
+        game.Host.Tap(CentreOf(card.Node));
+        game.Settle();
+        Assert.True(list.Node.ActiveInHierarchy);
+        Assert.True(card.Node.Rect.LocalScale.X > 1.01f || game.World.Tweens.IsTweening(card.Node));
+        Assert.True(popup.CloseOnOutsideClick);
+
+        // A tap on the dimmed area around the popup now closes it.
+        game.Host.Tap(new Vector2(20, 20));
+        game.Until(() => popup.IsDestroyed, "the popup to close");
+    }
+
     /// <summary>Makes the next request fail by a broken session token, then puts the session back.</summary>
     private sealed class BrokenBonusLoad
     {
