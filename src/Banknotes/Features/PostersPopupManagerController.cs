@@ -4,6 +4,7 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
+using Banknotes.Engine.Scenes;
 using R3;
 
 namespace Banknotes.Features;
@@ -28,6 +29,7 @@ public sealed class PostersPopupManagerController : Behaviour
     private bool _posterRequested;
     private bool _popupShown;
     private IWebView? _webView;
+    private Popup? _popup;
 
     public PostersPopupManagerController(PostersService posterService, GameScenesService gameScenesService)
     {
@@ -57,18 +59,20 @@ public sealed class PostersPopupManagerController : Behaviour
 
     private Task RequestPosterAsync()
     {
-        return InteractivePosterFeed.FollowAsync(_posterService, this, poster =>
-        {
-            _popupShown = false;
-            StartCoroutine(OpenPopup(poster));
-        });
+        return InteractivePosterFeed.FollowAsync(_posterService, this, poster => StartCoroutine(OpenPopup(poster)));
     }
+
+    private bool IsPopupOpen => _popup is { IsDestroyed: false };
 
     private IEnumerator OpenPopup(PopupPosterModel poster)
     {
         yield return new WaitForSeconds(poster.Timeout);
+        // The slot makes one view at a time: the popup still open keeps its page until it closes.
+        while (IsPopupOpen)
+            yield return null;
         if (_postersController == null)
             yield break;
+        _popupShown = false;
         var view = _postersController.Init(poster);
         _webView = view;
         view.ClickingEnabled = false;
@@ -99,6 +103,7 @@ public sealed class PostersPopupManagerController : Behaviour
     {
         _popupShown = true;
         var popup = World.Popups.Get(PopupName);
+        _popup = popup;
         if (popup != null)
         {
             popup.CloseOnOutsideClick = false;

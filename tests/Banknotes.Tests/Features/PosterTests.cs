@@ -145,6 +145,42 @@ public class PosterTests
     }
 
     [Fact]
+    public async Task A_second_poster_while_the_popup_is_open_leaves_its_page_until_it_closes()
+    {
+        await using var game = await PopupPosterGame();
+        game.Until(() => game.Get<PostersService>().GetPosterPopupWithCache().IsCompleted, "the poster request");
+        game.AdvanceSeconds(60);
+        var first = game.WebViews.Created[^1];
+        game.RunInFrame(first.BecomeReady);
+        game.RunInFrame(() => first.Report(WebViewLoadProgress.Finished));
+        game.Host.Step();
+        var popup = OpenedPopup(game);
+        var holder = first.Node.Parent;
+
+        game.Get<SignalBus>().Fire(new RequestBannersSignal());
+        game.Host.RunUntil(() => false, 0.3f);
+        game.AdvanceSeconds(70);
+        // The open popup still shows its own page.
+        Assert.False(first.IsDisposed);
+        Assert.Same(holder, first.Node.Parent);
+        Assert.Single(game.World.Popups.Open, p => p.PopupName == PosterPopupScreen.Name);
+
+        // Once it closes, the new poster takes its turn.
+        game.AdvanceSeconds(5);
+        game.RunInFrame(popup._buttonCancel!.Click);
+        game.Host.RunFor(0.5f);
+        Assert.False(game.World.Popups.IsShowing(PosterPopupScreen.Name));
+        game.AdvanceSeconds(60);
+        var second = game.WebViews.Created[^1];
+        Assert.NotSame(first, second);
+        game.RunInFrame(second.BecomeReady);
+        game.RunInFrame(() => second.Report(WebViewLoadProgress.Finished));
+        game.Host.Step();
+        Assert.True(game.World.Popups.IsShowing(PosterPopupScreen.Name));
+        Assert.Equal(PostersPopupManagerController.HolderPath.Split('/')[^1], second.Node.Parent!.Name);
+    }
+
+    [Fact]
     public async Task A_click_on_the_popup_page_reports_it_opens_the_link_and_closes_the_popup()
     {
         await using var game = await PopupPosterGame();
