@@ -25,6 +25,15 @@ public static class MainScreen
 
     public static readonly Vector2 NoteSize = new(760, 360);
 
+    // The bands, top to bottom (canvas units). The swipe area holds the note and, above it, the 125
+    // units of the tutorial hint's bob, so the bobbing note never reaches the bonus row.
+    const float SceneViewTop = 340, SceneViewHeight = 695;
+    const float SceneProgressTop = SceneViewTop + SceneViewHeight, SceneProgressHeight = 150;
+    const float BonusRowTop = SceneProgressTop + SceneProgressHeight, BonusRowHeight = 110;
+    const float SwipeAreaTop = BonusRowTop + BonusRowHeight, BottomBarTop = 1790;
+    /// <summary>Where the waiting note rests: its centre, 5 units clear of the bottom bar.</summary>
+    public static readonly Vector2 NoteCentre = new(540, BottomBarTop - 5 - 180);
+
     public static void Register(SceneManager scenes) => scenes.Register(SceneName, scene => Build(scene.Root));
 
     public static MainScreenPlaces Build(Node root)
@@ -40,7 +49,7 @@ public static class MainScreen
         bg.RaycastTarget = false;
 
         // Scene view first, so the bars are drawn over its edges.
-        var sceneView = Box(root, "SceneView", 0, 340, 1080, 820);
+        var sceneView = Box(root, "SceneView", 0, SceneViewTop, 1080, SceneViewHeight);
         var scenes = BuildSceneView(sceneView, art);
 
         // Top bar: balance centred with the money icon on its left, the incomes under it.
@@ -70,21 +79,21 @@ public static class MainScreen
         OpensPopup(IconButton(tournamentButton, art.Icon(IconKind.Trophy), "Турнир"), "Tournament");
 
         // Scene progress: gift, bar, count, give-gift button and countdown.
-        var sceneProgress = Box(root, "SceneProgress", 0, 1160, 1080, 150);
+        var sceneProgress = Box(root, "SceneProgress", 0, SceneProgressTop, 1080, SceneProgressHeight);
         var progress = BuildSceneProgress(sceneProgress, art);
 
         // Bonus row: the bonus widget's place and the bonus button.
-        var bonusRow = Box(root, "BonusRow", 0, 1310, 1080, 110);
+        var bonusRow = Box(root, "BonusRow", 0, BonusRowTop, 1080, BonusRowHeight);
         var bonusProgress = Box(bonusRow, "BonusProgress", 16, 8, 820, 94);
         var bonusButton = Box(bonusRow, "BonusButton", 852, 4, 212, 102);
         OpensPopup(IconButton(bonusButton, art.Icon(IconKind.Cards), "Бонус"), "Bonus");
 
-        // Swipe area: banknote after banknote, centred.
-        var swipeArea = Box(root, "SwipeArea", 0, 1420, 1080, 370);
+        // Swipe area: banknote after banknote, at the bottom with the hint's lift free above.
+        var swipeArea = Box(root, "SwipeArea", 0, SwipeAreaTop, 1080, BottomBarTop - SwipeAreaTop);
         var spawner = BuildSwipeArea(swipeArea, art, out var noteTemplate);
 
         // Bottom bar: gifts and upgrades, evenly spaced.
-        var bottomBar = Box(root, "BottomBar", 0, 1790, 1080, 130);
+        var bottomBar = Box(root, "BottomBar", 0, BottomBarTop, 1080, 1920 - BottomBarTop);
         var layout = bottomBar.AddBehaviour<HorizontalLayout>();
         layout.SpaceEvenly = true;
         layout.ChildAlignment = TextAnchor.MiddleCenter;
@@ -97,7 +106,7 @@ public static class MainScreen
 
         // Coins fly over everything, from the banknote and from the online income.
         var coins = Stretch(root, "Coins");
-        var actionIncomeIcons = Centred(coins, "ActionIncomeIcons", 540, 1605, 10, 10);
+        var actionIncomeIcons = Centred(coins, "ActionIncomeIcons", NoteCentre.X, NoteCentre.Y, 10, 10);
         var onlineIncomeIcons = Centred(coins, "OnlineIncomeIcons", 200, 178, 10, 10);
 
         spawner._moneyIco = moneyImage;
@@ -167,12 +176,12 @@ public static class MainScreen
         var hologram = new Material("hologram");
         hologram.SetFloat(GameSceneController.HologramProperty, 0f);
         view._bg.Material = hologram;
-        var guide = Centred(template, "Guide", 540, 560, 320, 400);
+        var guide = Centred(template, "Guide", 540, 490, 320, 380);
         view._avatar = guide.AddBehaviour<RawImage>();
         view._avatar.PreserveRatio = true;
         view._avatar.RaycastTarget = false;
 
-        var bubble = Centred(template, "Bubble", 540, 250, 900, 200);
+        var bubble = Centred(template, "Bubble", 540, 180, 900, 200);
         var bubbleFace = bubble.AddBehaviour<Image>();
         bubbleFace.Color = Color.White.WithAlpha(0.96f);
         bubbleFace.CornerRadius = 40;
@@ -236,7 +245,8 @@ public static class MainScreen
         spawner._spawnContainer = notes;
 
         var note = new Node(swipeArea.World, "Banknote");
-        note.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, NoteSize, new Vector2(0.5f, 0.5f));
+        var rest = NoteCentre - new Vector2(540, (SwipeAreaTop + BottomBarTop) / 2);
+        note.Rect.Place(new Vector2(0.5f, 0.5f), rest, NoteSize, new Vector2(0.5f, 0.5f));
         var swipeable = note.AddBehaviour<Swipeable>();
         var money = new Node("Money", note);
         money.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, NoteSize, new Vector2(0.5f, 0.5f));

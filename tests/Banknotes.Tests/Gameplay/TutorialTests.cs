@@ -143,4 +143,32 @@ public class TutorialTests
         }
         Assert.InRange(lowest, y0 - 126f, y0 - 110f);
     }
+
+    [Fact]
+    public async Task The_bobbing_note_of_the_bonus_scene_covers_no_other_widget()
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        ShowScene(game, "bonus");
+        game.Host.RunFor(3f);
+        var note = screen.Spawner.CurrentSwipeable!;
+        game.RunInFrame(screen.Tutorial.AnimateMoneySwipe);
+        game.Until(() => screen.Tutorial.IsBobbing(note), "the hint");
+
+        var others = new[] { screen.BonusProgress, screen.BonusButton, screen.SceneProgress, screen.GiftsButton, screen.UpgradesButton };
+        var highest = float.MaxValue;
+        for (var i = 0; i < 60; i++)
+        {
+            game.Host.Step();
+            var bounds = note.image.Node.Rect.WorldBounds;
+            highest = Math.Min(highest, bounds.Y);
+            foreach (var other in others)
+            {
+                var overlap = bounds.Intersect(other.Rect.WorldBounds);
+                Assert.True(overlap.Width * overlap.Height == 0f, $"the note at y {bounds.Y} covers {other.Name}");
+            }
+        }
+        // It did bob its whole way.
+        Assert.True(highest < screen.SwipeArea.Rect.WorldBounds.Y + 10f);
+    }
 }
