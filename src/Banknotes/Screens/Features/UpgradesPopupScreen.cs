@@ -13,6 +13,7 @@ public static class UpgradesPopupScreen
 {
     public const string Name = "Upgrades";
     public static readonly Vector2 RowSize = new(900, 176);
+    public static readonly Vector2 FrameSize = new(1000, 1400);
 
     private static readonly Lazy<byte[]> CoinPicture = new(() => ArtPainter.Coin(72));
     private static readonly Lazy<byte[]> BadgePicture = new(() => FeatureArt.LevelBadge(120));
@@ -21,10 +22,12 @@ public static class UpgradesPopupScreen
 
     public static Node Build(Node parent)
     {
-        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 60), new Vector2(1000, 1500));
+        // Placed low enough that the tutorial's lift still leaves the frame's top (title and close button)
+        // inside the window, and high enough that the guide's head under the lifted frame fits too.
+        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 100), FrameSize);
         var screen = container.AddBehaviour<UpgradesContoller>();
 
-        var frame = FeatureUi.Node("Frame", container, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1500));
+        var frame = FeatureUi.Node("Frame", container, new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
         FeatureUi.PanelOn(frame);
         FeatureUi.Label(frame, "Title", "Улучшения", 56, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(800, 90),
             bold: true, color: FeatureUi.Gold);

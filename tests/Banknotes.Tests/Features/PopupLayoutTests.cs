@@ -1,0 +1,112 @@
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Services;
+using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Platform;
+using Banknotes.Engine.Rendering;
+using Banknotes.Engine.Scenes;
+using Banknotes.Engine.Ui;
+using Banknotes.Features;
+using Banknotes.Screens;
+using Banknotes.Screens.Features;
+using Microsoft.Extensions.DependencyInjection;
+
+namespace Banknotes.Tests.Features;
+
+/// <summary>Every popup of the game, fully shown, stays inside the canvas with a margin.</summary>
+public class PopupLayoutTests : IClassFixture<FeatureBackend>
+{
+    /// <summary>What every popup keeps free at each edge of the canvas, its title and close button included.</summary>
+    private const float Margin = 40f;
+
+    private readonly FeatureBackend _backend;
+
+    public PopupLayoutTests(FeatureBackend backend) => _backend = backend;
+
+    public static TheoryData<string> Names => new()
+    {
+        BonusPopupScreen.Name, UpgradesPopupScreen.Name, TournamentPopupScreen.Name,
+        TournamentResultPopupScreen.FirstPlaceName, TournamentResultPopupScreen.CommonName,
+        RestoreRecordAlertScreen.Name, GiftPopupScreen.Name, PosterPopupScreen.Name, SettingsPopupScreen.PopupName,
+    };
+
+    [Theory, MemberData(nameof(Names))]
+    public async Task A_shown_popup_keeps_its_margin_inside_the_canvas(string name)
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("layout"),
+            arrange: (t, user) => t.PassTutorial(user), configure: WebViews);
+        var popup = ShowFully(game, name);
+        AssertInside(game, popup, name);
+    }
+
+    [Fact]
+    public async Task The_upgrades_popup_lifted_for_the_tutorial_step_keeps_its_margin()
+    {
+        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("layout-tutorial"), configure: WebViews);
+        var scenes = game.Get<GameScenesService>();
+        game.RunInFrame(() => scenes.CurrentGameScene.Value = scenes.LoadGameScene(new GameSceneModel
+        {
+            Id = "u", Type = "tutorial-scene", Number = 4, ActionsRequired = 100, Tags = "upgrades", PresentName = "Кепка",
+            Phrase = "Открой улучшения",
+        }));
+        var popup = ShowFully(game, UpgradesPopupScreen.Name);
+        var screen = popup.GetContent<UpgradesContoller>()!;
+        game.Until(() => screen.speakingHead!.ActiveSelf, "the guide over the screen");
+        game.Host.RunFor(0.2f);
+        AssertInside(game, popup, "Upgrades in the tutorial");
+    }
+
+    private static void WebViews(IServiceCollection services)
+    {
+        services.AddSingleton<IWebViewFactory>(new FakeWebViewFactory());
+        services.AddSingleton<IUrlOpener>(new RecordingUrlOpener());
+    }
+
+    private static Popup ShowFully(FeatureGame game, string name)
+    {
+        var popups = game.World.Popups;
+        FeaturePopups.Register(popups);
+        GiftPopupScreen.Register(popups);
+        PosterPopupScreen.Register(popups);
+        SettingsPopupScreen.Register(popups);
+        Popup? popup = null;
+        game.RunInFrame(() => popup = popups.Show(name));
+        Assert.NotNull(popup);
+        game.Until(() => popup!.IsShowing && !popup.IsAnimatingIn, "the popup shown");
+        game.Settle(0.5f);
+        return popup!;
+    }
+
+    private static void AssertInside(FeatureGame game, Popup popup, string what)
+    {
+        var canvas = game.World.CanvasSize;
+        var seen = 0;
+        foreach (var (node, bounds) in Drawn(popup.Content))
+        {
+            seen++;
+            Assert.True(bounds.X >= Margin - 0.5f && bounds.Y >= Margin - 0.5f
+                        && bounds.Right <= canvas.X - Margin + 0.5f && bounds.Bottom <= canvas.Y - Margin + 0.5f,
+                $"{what}: {node.Name} at {bounds} leaves the {Margin}-unit margin of the {canvas.X}x{canvas.Y} canvas");
+        }
+        Assert.True(seen > 0, what + " draws something");
+    }
+
+    /// <summary>The visible graphics under <paramref name="root"/>; what a mask clips counts as the mask's area.</summary>
+    private static IEnumerable<(Node Node, RectF Bounds)> Drawn(Node root)
+    {
+        if (!root.ActiveInHierarchy) yield break;
+        var graphic = root.GetBehaviour<Graphic>();
+        var group = root.GetBehaviour<AlphaGroup>();
+        if (group is { Alpha: 0f }) yield break;
+        // A soft shadow is a shade around a panel, not a part of the popup that could be cut.
+        if (graphic is { Enabled: true } && graphic.Color.A > 0f && root.Name != "Shadow")
+            yield return (root, root.Rect.WorldBounds);
+        if (root.GetBehaviour<RectMask>() != null)
+        {
+            yield return (root, root.Rect.WorldBounds);
+            yield break;
+        }
+        foreach (var child in root.Children)
+            foreach (var drawn in Drawn(child))
+                yield return drawn;
+    }
+}
