@@ -145,15 +145,48 @@ public sealed class ProgressUpdaterTests(BackendFixture fixture) : IClassFixture
     public async Task Nothing_moves_before_the_data_has_loaded()
     {
         await using var client = await fixture.CreateLoggedInAsync();
-        await client.RunAsync(() =>
+        await client.RunAsync(async () =>
         {
             var updater = client.Get<ProgressUpdater>();
+            var scenes = client.Get<GameScenesService>();
+            var scene = new GameSceneModel { Id = "x", Type = "game-scene", Number = 1, ActionsRequired = 150 };
+            scenes.CurrentGameScene.Value = scenes.LoadGameScene(scene);
+            // A tournament is known, the balance not yet: the swipe and the second of income move no score.
+            var data = Tournament(1000, 1000);
+            client.Get<TournamentService>()._tournamentData.Value = data;
+            Assert.Null(client.Get<BalanceService>()._data);
+
+            // Swipes before anything else has loaded: each operation skips, none of them is kept for later.
+            for (var i = 0; i < 3; i++)
+            {
+                updater.UpdateScore();
+                updater.UpdateOnlineIncome();
+                updater.UpdateBonusProgress();
+                updater.UpdateSceneProgress();
+            }
+            Assert.Equal(1000UL, data.TournamentMeta!.TodaysScore);
+            Assert.Equal(1000UL, data.TournamentUser!.Score);
+
+            var balance = await client.Get<BalanceService>().Get();
+            balance.Income!.ActionIncome = 25;
+            var bonus = (await client.Get<BonusService>().GetBonusItems()).Meta!;
+            bonus.BonusActionsRequired = 100;
+            bonus.BonusAtionsCount = 10;
+            var progress = await client.Get<UserProgressService>().Get();
+            progress.SceneProgress = 20;
+
+            // Loaded, the next swipe moves each value by exactly one swipe.
             updater.UpdateScore();
-            updater.UpdateOnlineIncome();
             updater.UpdateBonusProgress();
             updater.UpdateSceneProgress();
-            Assert.Null(client.Get<BalanceService>()._data);
-            return Task.CompletedTask;
+            Assert.Equal(1025UL, data.TournamentMeta.TodaysScore);
+            Assert.Equal(11, bonus.BonusAtionsCount);
+            Assert.Equal(21, progress.SceneProgress);
+
+            // Without a current scene the scene count stays.
+            scenes.CurrentGameScene.Value = null;
+            updater.UpdateSceneProgress();
+            Assert.Equal(21, progress.SceneProgress);
         });
     }
 }
