@@ -88,6 +88,41 @@ public class MainScreenTests
     }
 
     [Fact]
+    public async Task The_income_labels_show_zero_short_forms_and_follow_an_upgrade_within_0_2_s()
+    {
+        var (game, screen) = await Start((server, user) =>
+        {
+            server.Testing.PassTutorial(user);
+            server.Testing.SetBalance(user, 1_000_000_000m);
+        });
+        await using var _ = game;
+        var online = screen.OnlineIncome.GetBehaviour<OnlineIncomeDisplayController>()!._text;
+        var action = screen.ActionIncome.GetBehaviour<ActionIncomeDisplayController>()!._text;
+        var income = game.Get<BalanceService>()._data!.Income!;
+
+        game.RunInFrame(() =>
+        {
+            income.OnlineIncome = 0;
+            income.ActionIncome = 12345;
+        });
+        game.Host.RunFor(0.25f);
+        Assert.Equal("0$ в сек.", online.Text);
+        Assert.Equal("12.35K$ / 1 свайп", action.Text);
+
+        // A bought upgrade changes an income while the screen is open.
+        var upgrades = game.Await(() => game.Get<IncomeUpgradesService>().GetIncomeUpgradesWithCache());
+        var upgrade = upgrades.Data.First(u => u.CurrentLevel < u.MaxLevel);
+        var before = (online.Text, action.Text);
+        game.Await(() => game.Get<IncomeUpgradesService>().BuyUpgrade(upgrade.Id!,
+            (upgrade.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
+        var expected = (IncomeDisplayController.Format(income.OnlineIncome, OnlineIncomeDisplayController.SuffixText),
+            IncomeDisplayController.Format(income.ActionIncome, ActionIncomeDisplayController.SuffixText));
+        Assert.NotEqual(before, expected);
+        game.Host.RunFor(0.22f);
+        Assert.Equal(expected, (online.Text, action.Text));
+    }
+
+    [Fact]
     public async Task Notes_and_coins_leave_the_tree_after_their_flight()
     {
         var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
