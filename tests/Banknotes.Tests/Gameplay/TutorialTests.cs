@@ -171,4 +171,87 @@ public class TutorialTests
         // It did bob its whole way.
         Assert.True(highest < screen.SwipeArea.Rect.WorldBounds.Y + 10f);
     }
+
+    [Fact]
+    public async Task The_bonus_count_arriving_at_its_threshold_blinks_the_bonus_widgets_and_dims_the_rest()
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        var meta = game.Await(() => game.Get<BonusService>().GetBonusItemsWithCache()).Meta!;
+        game.RunInFrame(() => meta.BonusAtionsCount = 0);
+        ShowScene(game, "bonus");
+        game.Host.RunFor(0.5f);
+        // Below the threshold the watch changes nothing.
+        game.RunInFrame(() => meta.BonusAtionsCount = meta.BonusActionsRequired - 1);
+        game.Host.RunFor(3f);
+        Assert.False(Tweens.IsTweening(screen.BonusProgress.GetBehaviour<AlphaGroup>()!));
+        Assert.Equal(1f, screen.SwipeArea.GetBehaviour<AlphaGroup>()!.Alpha);
+
+        game.RunInFrame(() => meta.BonusAtionsCount = meta.BonusActionsRequired);
+        game.Host.RunFor(0.2f);
+        // Both bonus widgets blink without end; the progress widget still takes no taps.
+        var bonusProgress = screen.BonusProgress.GetBehaviour<AlphaGroup>()!;
+        Assert.True(Tweens.IsTweening(bonusProgress) && !bonusProgress.Interactable);
+        var bonusButton = screen.BonusButton.GetBehaviour<AlphaGroup>()!;
+        Assert.True(Tweens.IsTweening(bonusButton) && bonusButton.Interactable);
+        foreach (var dimmed in new[] { screen.SwipeArea, screen.TournamentButton, screen.UpgradesButton, screen.SettingsButton, screen.GiftsButton })
+            Assert.Equal(0.5f, dimmed.GetBehaviour<AlphaGroup>()!.Alpha);
+        Assert.Equal(0f, screen.SceneProgress.GetBehaviour<AlphaGroup>()!.Alpha);
+        game.Host.RunFor(3f);
+        Assert.True(Tweens.IsTweening(bonusButton), "an endless blink");
+    }
+
+    public static TheoryData<string, string, string, float> BlinkInterrupted => new()
+    {
+        // first tag, the widget blinking in, the next tag, the widget's alpha the next setup leaves
+        { "pre-bonus", "sceneProgress", "other", 1f },
+        { "bonus", "bonusProgress", "tournament", 0f },
+    };
+
+    [Theory, MemberData(nameof(BlinkInterrupted))]
+    public async Task A_scene_change_during_a_blink_in_ends_the_blink_before_the_new_setup(string first, string widget, string next, float alpha)
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        var meta = game.Await(() => game.Get<BonusService>().GetBonusItemsWithCache()).Meta!;
+        game.RunInFrame(() => meta.BonusAtionsCount = 0);
+        ShowScene(game, first);
+        game.Host.RunFor(1.1f);
+        var group = WidgetNode(screen, widget).GetBehaviour<AlphaGroup>()!;
+        Assert.True(Tweens.IsTweening(group), "the blink in runs");
+
+        ShowScene(game, next);
+        Assert.Equal(alpha, group.Alpha);
+        // The old blink does not go on under the new scene's state.
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            game.Host.Step();
+            Assert.Equal(alpha, group.Alpha);
+        }
+    }
+
+    [Fact]
+    public async Task A_pre_bonus_scene_already_full_blinks_the_bar_and_gifts_and_starts_no_hint()
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        // The first scene's hint bobs the waiting note: throw it, so a note that no hint has touched waits.
+        Assert.True(screen.Tutorial.IsBobbing(screen.Spawner.CurrentSwipeable!));
+        game.Host.Drag(new System.Numerics.Vector2(540, 1605), new System.Numerics.Vector2(540, 1485), 2);
+        game.Host.RunFor(0.3f);
+        var note = screen.Spawner.CurrentSwipeable!;
+        Assert.False(screen.Tutorial.IsBobbing(note));
+        game.RunInFrame(() => game.Get<UserProgressService>()._data!.SceneProgress = 100);
+        ShowScene(game, "pre-bonus");
+        game.Host.RunFor(0.2f);
+        Assert.True(Tweens.IsTweening(screen.SceneProgress.GetBehaviour<AlphaGroup>()!));
+        Assert.True(Tweens.IsTweening(screen.GiftsButton.GetBehaviour<AlphaGroup>()!));
+        game.Host.RunFor(3f);
+        Assert.True(Tweens.IsTweening(screen.SceneProgress.GetBehaviour<AlphaGroup>()!), "an endless blink");
+
+        game.RunInFrame(screen.Tutorial.AnimateMoneySwipe);
+        game.Host.RunFor(0.5f);
+        Assert.False(screen.Tutorial.IsBobbing(note));
+        Assert.False(Tweens.IsTweening(note.Node));
+    }
 }
