@@ -41,6 +41,11 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Backend:BaseUrl"] = server.BaseUrl,
+            // The local backend's real-time channel: plain ws on its own listener.
+            ["Pusher:Host"] = server.Host,
+            ["Pusher:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Pusher:Encrypted"] = "false",
+            ["Pusher:ReconnectDelaySeconds"] = "0.1",
         }).Build();
         var logs = new ListLoggerProvider();
         var analytics = new Support.RecordingAnalytics();
