@@ -29,11 +29,16 @@ public static class MainScreenScene
     {
         var i = Array.IndexOf(args, "--ready");
         var readyFile = i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        var tutorialScene = Argument(args, "--tutorial-scene");
+        var popup = Argument(args, "--open-popup");
         return LocalGame.Run(options, LocalGame.MainScreenBooter.SceneName,
-            scenes => LocalGame.MainScreenBooter.Register(scenes, passTutorial: false),
+            scenes => LocalGame.MainScreenBooter.Register(scenes, passTutorial: false, tutorialScene),
             (services, _, _) =>
             {
-                services.AddSingleton<IMainScreenExtension>(new Probe(readyFile));
+                services.AddSingleton<IMainScreenExtension>(new Probe(readyFile, popup));
+                // A played tutorial or an opened popup shows the screen with its feature widgets and popups.
+                if (tutorialScene is not null || popup is not null)
+                    Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
                 services.AddSingleton<IAnalytics, LoggedAnalytics>();
             });
     }
@@ -45,13 +50,20 @@ public static class MainScreenScene
         public void LevelUp(int level) => logger.LogInformation("level up {Level}", level);
     }
 
-    sealed class Probe(string? readyFile) : IMainScreenExtension
+    static string? Argument(string[] args, string name)
+    {
+        var at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
+    }
+
+    sealed class Probe(string? readyFile, string? popup) : IMainScreenExtension
     {
         public void Build(MainScreenPlaces places)
         {
             var watch = places.Root.AddBehaviour<Watch>();
             watch.Places = places;
             watch.ReadyFile = readyFile;
+            watch.Popup = popup;
         }
     }
 
@@ -59,6 +71,9 @@ public static class MainScreenScene
     {
         [NotCopied] public MainScreenPlaces? Places;
         [NotCopied] public string? ReadyFile;
+        /// <summary>A popup opened once the first scene has faded in ("--open-popup NAME").</summary>
+        [NotCopied] public string? Popup;
+        float _shownFor;
         Gameplay.Swipeable? _watched;
         Gameplay.Swipeable? _flying;
         float _flightStart;
@@ -68,6 +83,13 @@ public static class MainScreenScene
         protected override void Update()
         {
             if (Places is null) return;
+            _shownFor += World.Time.DeltaTime;
+            if (Popup is not null && _shownFor >= 3.5f)
+            {
+                logger.LogInformation("opening popup {Name}", Popup);
+                World.Popups.Show(Popup);
+                Popup = null;
+            }
             var note = Places.Spawner.CurrentSwipeable;
             if (note is not null && note != _watched)
             {

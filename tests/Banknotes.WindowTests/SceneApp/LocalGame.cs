@@ -84,10 +84,17 @@ internal static class LocalGame
         public const string SceneName = "boot";
 
         public bool PassTutorial;
+        /// <summary>A tutorial tag to play up to before the screen shows ("bonus", "tournament", "upgrades").</summary>
+        public string? TutorialScene;
 
-        public static void Register(SceneManager scenes, bool passTutorial)
+        public static void Register(SceneManager scenes, bool passTutorial, string? tutorialScene = null)
         {
-            scenes.Register(SceneName, scene => scene.Root.AddBehaviour<MainScreenBooter>().PassTutorial = passTutorial);
+            scenes.Register(SceneName, scene =>
+            {
+                var booter = scene.Root.AddBehaviour<MainScreenBooter>();
+                booter.PassTutorial = passTutorial;
+                booter.TutorialScene = tutorialScene;
+            });
             Screens.MainScreen.Register(scenes);
         }
 
@@ -100,7 +107,21 @@ internal static class LocalGame
                 var user = await LoginFreshPlayer(services.GetRequiredService<AuthService>());
                 if (PassTutorial)
                     server.Testing.PassTutorial(user);
-                await services.GetRequiredService<GameScenesService>().InitScenes();
+                var gameScenes = services.GetRequiredService<GameScenesService>();
+                await gameScenes.InitScenes();
+                if (TutorialScene is not null)
+                {
+                    // The earlier tutorial scenes completed as the server allows: the swiping one once full.
+                    server.Testing.SetSceneProgress(user, 1000);
+                    for (var i = 0; i < 4 && gameScenes.CurrentGameScene.Value?.Scene?.Tags != TutorialScene; i++)
+                    {
+                        await gameScenes.CompleteCurrentScene();
+                        while (gameScenes.NextGameScene.Value is null && gameScenes.CurrentGameScene.Value?.Scene?.Tags != TutorialScene)
+                            await Task.Delay(20);
+                    }
+                    server.Testing.SetBonusActionsCount(user, 12);
+                    await gameScenes.InitScenes();
+                }
                 scenes.Load(Screens.MainScreen.SceneName);
             }
             catch (Exception e)
