@@ -28,6 +28,23 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     private static IReadOnlyList<Popup> ResultPopups(FeatureGame game) => game.World.Popups.Open
         .Where(p => p.PopupName is TournamentResultPopupScreen.FirstPlaceName or TournamentResultPopupScreen.CommonName).ToList();
 
+    /// <summary>A score widget on the screen, once it has counted its first values.</summary>
+    private static WidgetScoreController ScoreWidget(FeatureGame game)
+    {
+        WidgetScoreController? widget = null;
+        game.RunInFrame(() =>
+        {
+            var node = new Node("Score", game.Root);
+            widget = node.AddBehaviour<WidgetScoreController>();
+            widget._recordText = new Node("Record", node).AddBehaviour<Label>();
+            widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
+            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+        });
+        game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
+        return widget!;
+    }
+
     private static TournamentManager StartManager(FeatureGame game)
     {
         FeaturePopups.Register(game.World.Popups);
@@ -203,17 +220,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     {
         await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score"),
             arrange: (t, user) => t.PassTutorial(user));
-        WidgetScoreController? widget = null;
-        game.RunInFrame(() =>
-        {
-            var node = new Node("Score", game.Root);
-            widget = node.AddBehaviour<WidgetScoreController>();
-            widget._recordText = new Node("Record", node).AddBehaviour<Label>();
-            widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
-            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-        });
-        game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
+        var widget = ScoreWidget(game);
 
         var data = game.Get<TournamentService>()._tournamentData.Value!;
         await Task.Run(() => game.Get<SignalBus>().Fire(new UserTodaysScoreSignal
@@ -254,17 +261,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     {
         await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score-end"),
             arrange: (t, user) => t.PassTutorial(user));
-        WidgetScoreController? widget = null;
-        game.RunInFrame(() =>
-        {
-            var node = new Node("Score", game.Root);
-            widget = node.AddBehaviour<WidgetScoreController>();
-            widget._recordText = new Node("Record", node).AddBehaviour<Label>();
-            widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
-            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-        });
-        game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
+        var widget = ScoreWidget(game);
 
         // Online income moves the score while a count runs; the tournament ends in the middle of it.
         var data = game.Get<TournamentService>()._tournamentData.Value!;

@@ -27,6 +27,14 @@ public class MainScreenTests
         return (game, places!);
     }
 
+    /// <summary>A player past the tutorial whose first scene's count is full; its completions are watched.</summary>
+    static Task<(GameHarness Game, MainScreenPlaces Screen)> StartWithFullFirstScene(Support.WatchedRequests completions) =>
+        Start((server, user) =>
+        {
+            server.Testing.PassTutorial(user);
+            server.Testing.SetSceneProgress(user, 150);
+        }, completions.AddTo);
+
     static void Swipe(GameHarness game)
     {
         game.Host.Drag(NoteCentre, NoteCentre - new Vector2(0, 120), steps: 4);
@@ -141,11 +149,7 @@ public class MainScreenTests
     public async Task A_full_scene_shows_the_give_button_and_giving_promotes_the_next_scene()
     {
         var completions = new Support.WatchedRequests("PATCH", "/game-scenes/1/");
-        var (game, screen) = await Start((server, user) =>
-        {
-            server.Testing.PassTutorial(user);
-            server.Testing.SetSceneProgress(user, 150);
-        }, completions.AddTo);
+        var (game, screen) = await StartWithFullFirstScene(completions);
         await using var _ = game;
         var progress = screen.Progress;
         game.Until(() => progress._button.Node.ActiveSelf, "the give button");
@@ -177,5 +181,35 @@ public class MainScreenTests
         game.Host.RunFor(GameScenesController.FadeSeconds + 0.2f);
         Assert.Single(screen.Scenes._container.Children);
         Assert.Equal(1f, screen.Scenes._currentScene!._canvasGroup.Alpha, 3);
+    }
+
+    [Fact]
+    public async Task A_full_count_arriving_during_the_completion_keeps_the_button_pulsing()
+    {
+        var completions = new Support.WatchedRequests("PATCH", "/game-scenes/1/");
+        var (game, screen) = await StartWithFullFirstScene(completions);
+        await using var _ = game;
+        var bar = screen.Progress;
+        var progress = game.Get<UserProgressService>()._data!;
+        game.Until(() => bar._button.Node.ActiveSelf, "the give button");
+        game.Host.RunFor(0.3f);
+
+        completions.Hold();
+        game.RunInFrame(bar.CompleteScene);
+        game.Host.RunFor(0.15f);
+        // The server's count comes in while the completion is on its way.
+        game.RunInFrame(() => progress.SceneProgress = progress.SceneProgress + 1);
+        game.Host.Step();
+        game.Host.RunFor(0.3f);
+        var largest = 0f;
+        for (var i = 0; i < 40; i++)
+        {
+            game.Host.Step();
+            largest = Math.Max(largest, bar._button.Node.Rect.LocalScale.X);
+        }
+        Assert.True(bar.IsCompleting);
+        Assert.True(largest > 1.08f, "the pulse still runs: " + largest);
+        completions.Release();
+        game.Until(() => !bar.IsCompleting, "the completion");
     }
 }

@@ -13,10 +13,9 @@ namespace Banknotes.Tests.Gameplay;
 /// <summary>The scene progress bar and the scene view, on the main screen against the local backend.</summary>
 public class SceneBarAndViewTests
 {
-    static async Task<(GameHarness Game, MainScreenPlaces Screen)> Start(Action<LocalBackendServer, int>? arrange = null,
-        Action<Microsoft.Extensions.DependencyInjection.IServiceCollection>? configure = null)
+    static async Task<(GameHarness Game, MainScreenPlaces Screen)> Start(Action<LocalBackendServer, int>? arrange = null)
     {
-        var game = await GameHarness.StartAsync(arrange ?? ((server, user) => server.Testing.PassTutorial(user)), configure);
+        var game = await GameHarness.StartAsync(arrange ?? ((server, user) => server.Testing.PassTutorial(user)));
         MainScreenPlaces? places = null;
         game.RunInFrame(() => places = MainScreen.Build(game.Root));
         game.Until(() => places!.Spawner.CurrentSwipeable is not null && game.Get<UserProgressService>()._data is not null
@@ -117,40 +116,6 @@ public class SceneBarAndViewTests
         game.Host.RunFor(0.5f);
         Assert.True(bar._button.Node.ActiveSelf);
         Assert.Equal(1f, bar._button.Node.Rect.LocalScale.X, 2);
-    }
-
-    [Fact]
-    public async Task A_full_count_arriving_during_the_completion_keeps_the_button_pulsing()
-    {
-        var completions = new Support.WatchedRequests("PATCH", "/game-scenes/1/");
-        var (game, screen) = await Start((server, user) =>
-        {
-            server.Testing.PassTutorial(user);
-            server.Testing.SetSceneProgress(user, 150);
-        }, completions.AddTo);
-        await using var _ = game;
-        var bar = screen.Progress;
-        var progress = game.Get<UserProgressService>()._data!;
-        game.Until(() => bar._button.Node.ActiveSelf, "the give button");
-        game.Host.RunFor(0.3f);
-
-        completions.Hold();
-        game.RunInFrame(bar.CompleteScene);
-        game.Host.RunFor(0.15f);
-        // The server's count comes in while the completion is on its way.
-        game.RunInFrame(() => progress.SceneProgress = progress.SceneProgress + 1);
-        game.Host.Step();
-        game.Host.RunFor(0.3f);
-        var largest = 0f;
-        for (var i = 0; i < 40; i++)
-        {
-            game.Host.Step();
-            largest = Math.Max(largest, bar._button.Node.Rect.LocalScale.X);
-        }
-        Assert.True(bar.IsCompleting);
-        Assert.True(largest > 1.08f, "the pulse still runs: " + largest);
-        completions.Release();
-        game.Until(() => !bar.IsCompleting, "the completion");
     }
 
     [Fact]
