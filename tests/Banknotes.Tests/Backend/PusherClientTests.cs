@@ -26,22 +26,8 @@ public sealed class PusherClientTests : IAsyncLifetime
         ReconnectDelay = TimeSpan.FromMilliseconds(50),
     };
 
-    private (PusherManager Manager, SignalBus Bus) MakeManager(Microsoft.Extensions.Logging.ILogger<PusherManager>? logger = null)
-    {
-        var bus = new SignalBus();
-        bus.DeclareSignal<BonusProgressSignal>();
-        bus.DeclareSignal<SceneUpdateSignal>();
-        bus.DeclareSignal<UserTodaysScoreSignal>();
-        bus.DeclareSignal<TournamentStartSignal>();
-        bus.DeclareSignal<TournamentEndSignal>();
-        bus.DeclareSignal<RequestBannersSignal>();
-        var auth = new AuthService(new ApiClient(new Banknotes.Backend.Http.HttpRequestHelper(), new AppConstants(_server.BaseUrl)))
-        {
-            Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
-        };
-        var realtime = new RealtimeConfiguration { Host = "127.0.0.1", Port = _server.Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
-        return (new PusherManager(bus, auth, new AppConstants(_server.BaseUrl), realtime, logger), bus);
-    }
+    private (PusherManager Manager, SignalBus Bus) MakeManager(Microsoft.Extensions.Logging.ILogger<PusherManager>? logger = null) =>
+        _server.MakeManager(logger);
 
     [Fact]
     public async Task Private_channels_are_signed_and_binding_a_handler_twice_counts_once()

@@ -18,16 +18,28 @@ public sealed class PusherOptions
     /// <summary>Signs "private-" channels; without it they cannot be subscribed.</summary>
     public IAuthorizer? Authorizer { get; set; }
 
-    /// <summary>Silence after which a ping is sent, unless the server asks for less.</summary>
+    /// <summary>
+    /// Silence after which a ping is sent, unless the server asks for less; also the longest a new
+    /// connection may take to be established before the attempt counts as failed.
+    /// </summary>
     public TimeSpan ActivityTimeout { get; set; } = TimeSpan.FromSeconds(120);
 
     /// <summary>How long to wait for any message after a ping before the connection counts as lost.</summary>
     public TimeSpan PongTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>First wait before reconnecting; doubled after each failure up to <see cref="MaxReconnectDelay"/>.</summary>
+    /// <summary>
+    /// First wait before reconnecting, and before asking again for a refused channel authorisation;
+    /// doubled after each failure up to <see cref="MaxReconnectDelay"/>.
+    /// </summary>
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     public TimeSpan MaxReconnectDelay { get; set; } = TimeSpan.FromSeconds(30);
+
+    /// <summary>
+    /// A connection that stays up this long counts as healthy: the reconnect wait starts again from
+    /// <see cref="ReconnectDelay"/>, and a server's "reconnect immediately" is honoured once more.
+    /// </summary>
+    public TimeSpan StableConnection { get; set; } = TimeSpan.FromSeconds(5);
 
     public Uri BuildUri(string appKey)
     {
