@@ -100,7 +100,11 @@ public class StartFlowTests : IClassFixture<BackendFixture>
     {
         var store = new MemorySettingsStore();
         string id;
-        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+        using (var first = new StartHarness(_fixture, store))
+        {
+            id = FirstRun(first);
+            Assert.Equal(1, first.Requests.Count("GET", "/settings/"));
+        }
 
         using var second = new StartHarness(_fixture, store);
         second.Game.Host.Step();
@@ -108,7 +112,37 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         second.Until(() => second.Find("HelpBrolo").ActiveSelf, "the second greeting");
         Assert.Equal(1, second.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!.greetingsCount);
         Assert.Equal(id, UserIdOf(second));
-        Assert.False(second.Log.Has("settings request"), "the settings are read only on the first login");
+        // The settings are read only on the first login of a player on the device.
+        Assert.Equal(0, second.Requests.Count("GET", "/settings/"));
+    }
+
+    [Fact]
+    public void A_session_refused_on_the_main_screen_signs_in_again_through_the_start_scene()
+    {
+        var store = new MemorySettingsStore();
+        using var h = new StartHarness(_fixture, store);
+        var id = FirstRun(h);
+        h.Until(() => h.Log.Lines.Count(l => l.Contains("client Subscribed", StringComparison.Ordinal)) == 1, "the private channel");
+        var auth = h.Game.Get<AuthService>();
+        var refusedToken = auth.AuthHeaders![ApiClient.AuthTokenHeader];
+
+        _fixture.Server.Testing.RevokeSessions(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture));
+        var refused = Assert.Throws<RequestErrorException>(() =>
+            h.Game.Run(() => h.Game.Get<ApiClient>().Get(new RequestParams { Uri = "/user/self/balance/" })));
+        Assert.Equal(401, refused.StatusCode);
+
+        // The start scene signs the returning player in again and hands over once more.
+        h.Until(() => h.ActiveScene == GameScenes.Start, "the start scene");
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting after the new login");
+        h.Tap("HelpBrolo/HelpButton");
+        h.Until(() => h.ActiveScene == GameScenes.Main, "the main screen again");
+        var token = auth.AuthHeaders![ApiClient.AuthTokenHeader];
+        Assert.NotEqual(refusedToken, token);
+        Assert.Equal(id, UserIdOf(h));
+        var balance = h.Game.Run(() => h.Game.Get<ApiClient>().Get(new RequestParams { Uri = "/user/self/balance/" }));
+        Assert.Equal(200, balance.StatusCode);
+        h.Until(() => h.Log.Lines.Count(l => l.Contains("client Subscribed", StringComparison.Ordinal)) == 2, "the private channel again");
+        Assert.Equal(GameScenes.Main, h.ActiveScene);
     }
 
     [Fact]
