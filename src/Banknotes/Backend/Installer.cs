@@ -34,6 +34,7 @@ public sealed class Installer
         typeof(BalanceService),
         typeof(IncomeUpgradesService),
         typeof(GameScenesService),
+        typeof(Banknotes.Shell.SoundStateService),
         typeof(UserProgressService),
         typeof(TournamentService),
         typeof(RecordRestoreService),
@@ -76,6 +77,7 @@ public sealed class Installer
         services.AddSingleton<BalanceService>();
         services.AddSingleton<IncomeUpgradesService>();
         services.AddSingleton(sp => ActivatorUtilities.CreateInstance<GameScenesService>(sp));
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<Banknotes.Shell.SoundStateService>(sp));
         AddInitializable<UserProgressService>(services);
         AddInitializable<TournamentService>(services);
         AddInitializable<RecordRestoreService>(services);
