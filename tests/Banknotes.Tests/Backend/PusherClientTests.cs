@@ -3,6 +3,7 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Realtime;
 using Banknotes.Backend.Signals;
 using Banknotes.Tests.Support;
+using Microsoft.Extensions.Configuration;
 
 namespace Banknotes.Tests.Backend;
 
@@ -208,6 +209,28 @@ public sealed class PusherClientTests : IAsyncLifetime
         Assert.NotSame(first, manager._pusher);
         Assert.Equal(ConnectionState.Disconnected, first.State);
         Assert.Equal(2, _server.Connections);
+        await manager.Shutdown();
+    }
+
+    [Fact]
+    public async Task The_app_key_comes_from_the_login_and_the_cluster_stays_eu_whatever_the_settings_say()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Pusher:Host"] = "127.0.0.1",
+            ["Pusher:Port"] = _server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Pusher:Encrypted"] = "false",
+            ["Pusher:AppKey"] = "configured-key",
+            ["Pusher:Cluster"] = "mt1",
+        }).Build();
+        var (manager, _) = _server.MakeManager(realtime: RealtimeConfiguration.FromConfiguration(configuration));
+
+        await manager.Init();
+        await Eventually.True(() => manager._pusher!.State == ConnectionState.Connected, "connected");
+
+        Assert.Equal(["key"], _server.AppKeys);
+        Assert.Equal("eu", manager._pusher!.Options.Cluster);
+        Assert.False(manager._pusher.Options.Encrypted);
         await manager.Shutdown();
     }
 

@@ -30,6 +30,7 @@ public sealed class FakePusherServer : IAsyncDisposable
     private readonly ConcurrentQueue<string> _authRequests = new();
     private readonly ConcurrentQueue<long> _authTimes = new();
     private readonly ConcurrentQueue<long> _connectionTimes = new();
+    private readonly ConcurrentQueue<string> _appKeys = new();
     private int _next;
     private int _authFailuresLeft;
 
@@ -60,6 +61,9 @@ public sealed class FakePusherServer : IAsyncDisposable
     public bool SilentAfterUpgrade { get; set; }
 
     public int Connections => Volatile.Read(ref _next);
+
+    /// <summary>The app key of every socket, from its path.</summary>
+    public IReadOnlyList<string> AppKeys => _appKeys.ToArray();
 
     /// <summary>Sockets open at the server now.</summary>
     public int OpenSockets => _sockets.Count;
@@ -108,7 +112,7 @@ public sealed class FakePusherServer : IAsyncDisposable
     }
 
     /// <summary>A manager logged in as player 42, connecting here with short reconnect waits.</summary>
-    public (PusherManager Manager, SignalBus Bus) MakeManager(ILogger<PusherManager>? logger = null)
+    public (PusherManager Manager, SignalBus Bus) MakeManager(ILogger<PusherManager>? logger = null, RealtimeConfiguration? realtime = null)
     {
         var bus = new SignalBus();
         bus.DeclareSignal<BonusProgressSignal>();
@@ -121,7 +125,7 @@ public sealed class FakePusherServer : IAsyncDisposable
         {
             Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
         };
-        var realtime = new RealtimeConfiguration { Host = "127.0.0.1", Port = Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
+        realtime ??= new RealtimeConfiguration { Host = "127.0.0.1", Port = Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
         return (new PusherManager(bus, auth, new AppConstants(BaseUrl), realtime, logger), bus);
     }
 
@@ -177,6 +181,7 @@ public sealed class FakePusherServer : IAsyncDisposable
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var id = Interlocked.Increment(ref _next);
         _connectionTimes.Enqueue(Environment.TickCount64);
+        _appKeys.Enqueue(http.Request.RouteValues["key"]?.ToString() ?? "");
         var socketId = $"{id}.{id}";
         var gate = new SemaphoreSlim(1, 1);
         async Task Send(string text)

@@ -64,7 +64,7 @@ public sealed class PusherManager : Behaviour
         var authorizer = new HttpAuthorizer(settings.AuthEndpoint, settings.AuthHeader);
         var options = new PusherOptions
         {
-            Cluster = _realtime.Cluster ?? settings.Cluster,
+            Cluster = settings.Cluster,
             Authorizer = authorizer,
             Encrypted = _realtime.Encrypted ?? settings.Encrypted,
             Host = _realtime.Host,
@@ -75,7 +75,7 @@ public sealed class PusherManager : Behaviour
             options.ReconnectDelay = delay;
         }
 
-        var appKey = _realtime.AppKey ?? auth.Meta?.PusherAppKey ?? throw new InvalidOperationException("No real-time app key.");
+        var appKey = auth.Meta?.PusherAppKey ?? throw new InvalidOperationException("No real-time app key.");
         var pusher = new PusherClient(appKey, options);
         _pusher = pusher;
         pusher.Error += OnPusherOnError;
