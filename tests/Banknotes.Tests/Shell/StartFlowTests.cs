@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Banknotes.Backend;
 using Banknotes.Desktop.Services;
+using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
 using Banknotes.Gameplay;
 using Banknotes.Screens;
@@ -145,6 +146,80 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.Equal(GameScenes.Main, h.ActiveScene);
     }
 
+    private sealed class FixedReferrer(InstallReferrerDetails details) : IInstallReferrer
+    {
+        public void GetReferrerDetails(Action<InstallReferrerDetails> callback) => ThreadPool.QueueUserWorkItem(_ => callback(details));
+    }
+
+    public static TheoryData<string, InstallReferrerDetails?, string[], string[]> ReferrerAnswers => new()
+    {
+        {
+            "the desktop: a device without a referrer", null,
+            ["Install referrer details received!", "Error occurred!", "Response code: FEATURE_NOT_SUPPORTED"],
+            ["Exception message: ", "Install referrer: "]
+        },
+        {
+            "a store error with its exception",
+            new InstallReferrerDetails { Error = new InstallReferrerError(InstallReferrerResponseCode.SERVICE_UNAVAILABLE, new IOException("store gone")) },
+            ["Error occurred!", "Exception message: store gone", "Response code: SERVICE_UNAVAILABLE"],
+            ["Install referrer: "]
+        },
+        {
+            "every detail",
+            new InstallReferrerDetails
+            {
+                InstallReferrer = "utm_source=ads&x=1",
+                ReferrerClickTimestampSeconds = 1700000001,
+                InstallBeginTimestampSeconds = 1700000002,
+                ReferrerClickTimestampServerSeconds = 1700000003,
+                InstallBeginTimestampServerSeconds = 1700000004,
+                InstallVersion = "1.2.3",
+                GooglePlayInstant = true,
+            },
+            [
+                "Install referrer: utm_source=ads&x=1", "/store/apps/details?id=", "&referrer=utm_source%3Dads%26x%3D1",
+                "Referrer click timestamp: 1700000001", "Install begin timestamp: 1700000002",
+                "Referrer click server timestamp: 1700000003", "Install begin server timestamp: 1700000004",
+                "Install version: 1.2.3", "Google Play instant: True",
+            ],
+            ["Error occurred!"]
+        },
+        {
+            "a referrer without the other details",
+            new InstallReferrerDetails { InstallReferrer = "r" },
+            ["Install referrer: r"],
+            ["timestamp: ", "Install version: ", "Google Play instant: "]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReferrerAnswers))]
+    public void The_install_referrer_answer_is_logged_with_what_it_carries(string what, InstallReferrerDetails? answer, string[] logged, string[] absent)
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore(),
+            configure: answer is null ? null : s => s.AddSingleton<IInstallReferrer>(new FixedReferrer(answer)));
+        h.Until(() => h.Log.Has("Install referrer details received!"), "the referrer answer");
+        h.RunFor(0.2f);
+
+        foreach (var line in logged)
+            Assert.True(h.Log.Has(line), what + ": missing " + line);
+        foreach (var line in absent)
+            Assert.False(h.Log.Has(line), what + ": unexpected " + line);
+    }
+
+    [Fact]
+    public void The_sign_in_is_configured_with_the_client_id_an_id_token_and_no_games_sign_in()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore());
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.Game.Get<AuthService>().IsLogged, "the login");
+
+        var configuration = h.Game.Get<Banknotes.Engine.Platform.ISignIn>().Configuration!;
+        Assert.Equal((_fixture.Options.GoogleWebClientId, true, false),
+            (configuration.WebClientId, configuration.RequestIdToken, configuration.UseGameSignIn));
+    }
+
     [Fact]
     public void Greeting_not_due_goes_straight_to_the_main_screen()
     {
@@ -175,7 +250,7 @@ public class StartFlowTests : IClassFixture<BackendFixture>
     public static TheoryData<SignInOutcome, string?, string> Failures => new()
     {
         // The sign-in itself fails.
-        { SignInOutcome.Fail, null, "Got Error: 8 " },
+        { SignInOutcome.Fail, null, "Got Error: INTERNAL_ERROR " },
         // The sign-in succeeds but the backend refuses its token (signed with another key).
         { SignInOutcome.Success, "another-key-another-key-another-key", "login error" },
     };
@@ -193,6 +268,7 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.IsType<LoginErrorException>(h.Startup.Current.Exception!.GetBaseException());
         Assert.True(h.Log.Has(logged), "missing log line: " + logged);
         Assert.Equal(1f, h.ScaleOf("Errors"));
+        Assert.Equal(0f, h.ScaleOf("PrivacyPolicy"));
         Assert.Equal("0%", h.Percent);
         Assert.Equal(GameScenes.Start, h.ActiveScene);
         Assert.False(h.Store.HasKey(AppStartup.PolicyAcceptedKey));

@@ -19,7 +19,8 @@ namespace Banknotes.Tests.Shell;
 /// </summary>
 public sealed class StartHarness : IDisposable
 {
-    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null, bool developerLogin = false)
+    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null, bool developerLogin = false,
+        Action<IServiceCollection>? configure = null)
     {
         Store = store;
         var configuration = fixture.Configuration();
@@ -30,6 +31,7 @@ public sealed class StartHarness : IDisposable
             services.AddSingleton(new DesktopSignInOptions { SigningKey = signingKey ?? fixture.Options.SigningKey, Outcome = outcome });
             services.AddSingleton<IWebViewFactory>(WebViews);
             services.AddSingleton<IAnalytics>(Analytics);
+            configure?.Invoke(services);
             services.AddSingleton(new Banknotes.Backend.Http.HttpRequestHelper(new HttpClient(Requests) { Timeout = Timeout.InfiniteTimeSpan }));
             services.AddDesktopStandIns(configuration, SoundFolder);
             services.AddShellScreens();
