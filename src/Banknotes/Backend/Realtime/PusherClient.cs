@@ -192,7 +192,10 @@ public sealed class PusherClient : IAsyncDisposable
             if (establishedAt is { } since)
             {
                 Disconnected?.Invoke(this);
-                if (TimeSpan.FromMilliseconds(Environment.TickCount64 - since) >= _options.StableConnection)
+                // A connection on which the server confirmed a subscription, or that outlived the next
+                // wait, was healthy: the waits start over. One that a server ends as soon as it is made
+                // keeps them growing.
+                if (scope.Confirmed || TimeSpan.FromMilliseconds(Environment.TickCount64 - since) >= delay)
                 {
                     delay = _options.ReconnectDelay;
                     mayReconnectAtOnce = true;
@@ -378,6 +381,7 @@ public sealed class PusherClient : IAsyncDisposable
             case "pusher_internal:subscription_succeeded":
                 if (channelName != null && _channels.TryGetValue(channelName, out var subscribed))
                 {
+                    scope.Confirmed = true;
                     subscribed.IsSubscribed = true;
                     Guard(subscribed.RaiseSubscribed);
                 }
@@ -589,6 +593,9 @@ public sealed class PusherClient : IAsyncDisposable
         public CancellationToken Token { get; } = lifetime.Token;
 
         public ConcurrentDictionary<string, AuthRetry> Retries { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>True once the server confirmed a subscription on this connection.</summary>
+        public bool Confirmed { get; set; }
     }
 
     private sealed class AuthRetry(TimeSpan delay)

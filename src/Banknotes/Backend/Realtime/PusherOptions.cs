@@ -33,13 +33,13 @@ public sealed class PusherOptions
     /// </summary>
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The longest wait. A healthy connection (one on which a subscription was confirmed, or that lasted
+    /// longer than the next wait) starts the waits over and lets a server's "reconnect immediately" be
+    /// honoured once more.
+    /// </summary>
     public TimeSpan MaxReconnectDelay { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>
-    /// A connection that stays up this long counts as healthy: the reconnect wait starts again from
-    /// <see cref="ReconnectDelay"/>, and a server's "reconnect immediately" is honoured once more.
-    /// </summary>
-    public TimeSpan StableConnection { get; set; } = TimeSpan.FromSeconds(5);
 
     public Uri BuildUri(string appKey)
     {
