@@ -8,22 +8,16 @@ using Banknotes.Tests.Support;
 namespace Banknotes.Tests.Backend;
 
 /// <summary>The live channel recovers from every fault a server or the network throws at it.</summary>
-public sealed class PusherRecoveryTests : IAsyncLifetime
+public sealed class PusherRecoveryTests : FakePusherServerTest
 {
     private const string ClientChannel = "private-client-42";
-
-    private FakePusherServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FakePusherServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private PusherOptions Options(int port, TimeSpan? delay = null) => new()
     {
         Host = "127.0.0.1",
         Port = port,
         Encrypted = false,
-        Authorizer = new HttpAuthorizer(_server.BaseUrl + "/pusher/auth/", "tok"),
+        Authorizer = new HttpAuthorizer(Server.BaseUrl + "/pusher/auth/", "tok"),
         ReconnectDelay = delay ?? TimeSpan.FromMilliseconds(50),
         MaxReconnectDelay = TimeSpan.FromSeconds(1),
     };
@@ -38,17 +32,17 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
     [Fact]
     public async Task A_failed_authorisation_is_asked_again_with_back_off_on_the_same_connection()
     {
-        _server.AuthFailures = 3;
-        await using var client = new PusherClient("key", Options(_server.Port, TimeSpan.FromMilliseconds(100)));
+        Server.AuthFailures = 3;
+        await using var client = new PusherClient("key", Options(Server.Port, TimeSpan.FromMilliseconds(100)));
         var errors = Errors(client);
         var channel = await client.SubscribeAsync(ClientChannel);
 
         await client.ConnectAsync();
 
         await Eventually.True(() => channel.IsSubscribed, "subscribed after the refusals");
-        Assert.Equal(1, _server.Connections);
-        Assert.Equal(4, _server.AuthRequests.Count);
-        var times = _server.AuthTimes;
+        Assert.Equal(1, Server.Connections);
+        Assert.Equal(4, Server.AuthRequests.Count);
+        var times = Server.AuthTimes;
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
         Assert.All(gaps, g => Assert.True(g >= 90, $"retried after {g} ms"));
         Assert.True(gaps[2] >= gaps[0] + 150, $"no back-off: {string.Join(", ", gaps)} ms");
@@ -56,7 +50,7 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
         // Each refusal is reported once, and nothing after the channel is in.
         await Task.Delay(300);
         Assert.Equal(3, errors.Count(e => e.Message.Contains("Authorisation", StringComparison.Ordinal)));
-        Assert.Equal(4, _server.AuthRequests.Count);
+        Assert.Equal(4, Server.AuthRequests.Count);
     }
 
     [Theory]
@@ -64,10 +58,10 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
     [InlineData(4299)]
     [InlineData(4100)]
     [InlineData(1000)]
-    public async Task A_server_that_closes_every_socket_is_asked_again_only_after_growing_waits(int code)
+    public async Task AServer_that_closes_every_socket_is_asked_again_only_after_growing_waits(int code)
     {
-        _server.CloseEveryConnectionWith = code;
-        var options = Options(_server.Port, TimeSpan.FromMilliseconds(100));
+        Server.CloseEveryConnectionWith = code;
+        var options = Options(Server.Port, TimeSpan.FromMilliseconds(100));
         await using var client = new PusherClient("key", options);
         await client.ConnectAsync();
 
@@ -75,7 +69,7 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
         await client.DisconnectAsync();
 
         // Waits of 100, 200, 400, 800 ms fit at most one immediate reconnect and five more in 1.6 s.
-        var times = _server.ConnectionTimes;
+        var times = Server.ConnectionTimes;
         Assert.InRange(times.Count, 3, 7);
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
         Assert.True(gaps.Count(g => g < 80) <= (code is >= 4200 and < 4300 ? 1 : 0), $"gaps: {string.Join(", ", gaps)} ms");
@@ -92,7 +86,7 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
     [InlineData("not json")]
     public async Task A_malformed_frame_is_reported_and_skipped_and_the_connection_keeps_working(string frame)
     {
-        await using var client = new PusherClient("key", Options(_server.Port));
+        await using var client = new PusherClient("key", Options(Server.Port));
         var errors = Errors(client);
         var tournament = await client.SubscribeAsync("tournament");
         var events = new ConcurrentQueue<string>();
@@ -100,12 +94,12 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
         await client.ConnectAsync();
         await Eventually.True(() => tournament.IsSubscribed, "subscribed");
 
-        await _server.SendRawAsync(frame);
-        await _server.SendEventAsync("tournament", "news", "{\"n\":1}");
+        await Server.SendRawAsync(frame);
+        await Server.SendEventAsync("tournament", "news", "{\"n\":1}");
 
         await Eventually.True(() => events.Contains("{\"n\":1}"), "the event after the bad frame");
         Assert.Equal(ConnectionState.Connected, client.State);
-        Assert.Equal(1, _server.Connections);
+        Assert.Equal(1, Server.Connections);
         if (frame.Contains("pusher:error", StringComparison.Ordinal) || frame is "[1]" or "not json")
         {
             Assert.NotEmpty(errors);
@@ -113,7 +107,7 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_server_that_accepts_and_never_answers_times_out_and_is_tried_again()
+    public async Task AServer_that_accepts_and_never_answers_times_out_and_is_tried_again()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -153,8 +147,8 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
     [Fact]
     public async Task A_socket_that_never_establishes_the_connection_times_out_and_is_tried_again()
     {
-        _server.SilentAfterUpgrade = true;
-        var options = Options(_server.Port);
+        Server.SilentAfterUpgrade = true;
+        var options = Options(Server.Port);
         options.ActivityTimeout = TimeSpan.FromMilliseconds(300);
         await using var client = new PusherClient("key", options);
 
@@ -162,15 +156,15 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
 
         Assert.Same(first, await Task.WhenAny(first, Task.Delay(TimeSpan.FromSeconds(10))));
         Assert.Equal(ConnectionState.WaitingToReconnect, await first);
-        await Eventually.True(() => _server.Connections >= 2, "a second attempt", 10);
+        await Eventually.True(() => Server.Connections >= 2, "a second attempt", 10);
     }
 
     [Fact]
     public async Task Focus_events_in_any_order_keep_one_client_and_shutdown_leaves_no_socket_open()
     {
-        var (manager, _) = _server.MakeManager();
+        var (manager, _) = Server.MakeManager();
         await manager.Init();
-        await Eventually.True(() => _server.OpenSockets == 1 && manager._pusher!.State == ConnectionState.Connected, "connected");
+        await Eventually.True(() => Server.OpenSockets == 1 && manager._pusher!.State == ConnectionState.Connected, "connected");
 
         await manager.HandleFocus(false);
         var gained = manager.HandleFocus(true);     // its disconnect is still under way...
@@ -179,12 +173,12 @@ public sealed class PusherRecoveryTests : IAsyncLifetime
         await Task.WhenAll(gained, regained);
         await Eventually.True(() => manager._pusher!.State == ConnectionState.Connected, "reconnected");
         await Task.Delay(300);
-        Assert.Equal(1, _server.OpenSockets);
+        Assert.Equal(1, Server.OpenSockets);
 
         await manager.Shutdown();
 
-        await Eventually.True(() => _server.OpenSockets == 0, "every socket closed", 5);
+        await Eventually.True(() => Server.OpenSockets == 0, "every socket closed", 5);
         await Task.Delay(300);
-        Assert.Equal(0, _server.OpenSockets);
+        Assert.Equal(0, Server.OpenSockets);
     }
 }

@@ -114,13 +114,7 @@ public sealed class FakePusherServer : IAsyncDisposable
     /// <summary>A manager logged in as player 42, connecting here with short reconnect waits.</summary>
     public (PusherManager Manager, SignalBus Bus) MakeManager(ILogger<PusherManager>? logger = null, RealtimeConfiguration? realtime = null)
     {
-        var bus = new SignalBus();
-        bus.DeclareSignal<BonusProgressSignal>();
-        bus.DeclareSignal<SceneUpdateSignal>();
-        bus.DeclareSignal<UserTodaysScoreSignal>();
-        bus.DeclareSignal<TournamentStartSignal>();
-        bus.DeclareSignal<TournamentEndSignal>();
-        bus.DeclareSignal<RequestBannersSignal>();
+        var bus = Installer.CreateSignalBus();
         var auth = new AuthService(new ApiClient(new Banknotes.Backend.Http.HttpRequestHelper(), new AppConstants(BaseUrl)))
         {
             Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
