@@ -79,7 +79,6 @@ public static class Program
         {
             // On the main thread, with the world made: the services start here.
             Installer.Start(provider);
-            provider.GetRequiredService<SoundStateService>();
             provider.GetRequiredService<Banknotes.Shell.Audio.GameSounds>().Load();
             GameScenes.Register(scenes, provider.GetRequiredService<StartOptions>());
         });

@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+using System.Reflection;
 using Banknotes.LocalBackend.Game;
 
 namespace Banknotes.LocalBackend;
@@ -28,6 +30,21 @@ public sealed class LocalBackendTestApi
 
     /// <summary>Ends the running tournament now; the next one starts at once.</summary>
     public void EndTournament() => _world.EndTournamentNow();
+
+    /// <summary>Stops honouring every session token of the player: the next request with one answers 401.</summary>
+    public void RevokeSessions(int userId)
+    {
+        if (!_world.TryGetUser(userId, out var user)) throw new ArgumentException($"No user {userId}.", nameof(userId));
+
+        // The in-memory world keeps its tokens to itself; this test hook reaches them without widening it.
+        var sessions = (ConcurrentDictionary<string, UserState>)typeof(World)
+            .GetField("_sessions", BindingFlags.NonPublic | BindingFlags.Instance)!
+            .GetValue(_world)!;
+        foreach (var (token, owner) in sessions)
+        {
+            if (ReferenceEquals(owner, user)) sessions.TryRemove(token, out _);
+        }
+    }
 
     /// <summary>Runs the server's clock step at once (tournament ends) instead of waiting for its timer.</summary>
     public void Tick() => _world.Tick();

@@ -61,6 +61,71 @@ public sealed class SettingsStoreTests : IDisposable
         Assert.Equal(2, new JsonSettingsStore(FilePath).GetInt("POLICY_ACCEPTED"));
     }
 
+    [Fact]
+    public void A_save_killed_before_its_rename_leaves_nothing_behind_at_the_next_load()
+    {
+        var a = new JsonSettingsStore(FilePath);
+        a.SetInt("POLICY_ACCEPTED", 1);
+        a.Save();
+        var dir = Path.GetDirectoryName(FilePath)!;
+        var left = new List<string>();
+        a.SetInt("POLICY_ACCEPTED", 2);
+        a.BeforeReplace = tmp =>
+        {
+            left.Add(tmp);
+            File.Copy(tmp, tmp + ".copy");
+            throw new IOException("killed");
+        };
+        Assert.Throws<IOException>(a.Save);
+        Assert.Throws<IOException>(a.Save);
+
+        // What a kill -9 leaves: the complete temporary file of each save, never renamed.
+        Assert.Equal(2, left.Distinct().Count());
+        foreach (var tmp in left) File.Move(tmp + ".copy", tmp);
+        File.WriteAllText(Path.Combine(dir, "settings.json.corrupt"), "{");
+        File.WriteAllText(Path.Combine(dir, "notes.tmp"), "mine");
+
+        var afterKill = new JsonSettingsStore(FilePath);
+
+        Assert.Equal(1, afterKill.GetInt("POLICY_ACCEPTED"));
+        Assert.Equal(
+            new[] { "notes.tmp", "settings.json", "settings.json.corrupt" },
+            Directory.GetFiles(dir).Select(f => Path.GetFileName(f)).Order(StringComparer.Ordinal).ToArray<string>());
+    }
+
+    [Fact]
+    public void Saves_from_many_threads_all_succeed_and_the_file_ends_with_every_value()
+    {
+        var store = new JsonSettingsStore(FilePath);
+        const int threads = 8;
+        const int rounds = 40;
+        var failures = new System.Collections.Concurrent.ConcurrentQueue<Exception>();
+        using var start = new Barrier(threads);
+        var workers = Enumerable.Range(0, threads).Select(t => new Thread(() =>
+        {
+            start.SignalAndWait();
+            for (var i = 0; i < rounds; i++)
+            {
+                try
+                {
+                    store.SetInt("thread" + t, i);
+                    store.Save();
+                }
+                catch (Exception e)
+                {
+                    failures.Enqueue(e);
+                }
+            }
+        })).ToList();
+        workers.ForEach(w => w.Start());
+        workers.ForEach(w => w.Join());
+
+        Assert.Empty(failures);
+        var reread = new JsonSettingsStore(FilePath);
+        for (var t = 0; t < threads; t++) Assert.Equal(rounds - 1, reread.GetInt("thread" + t, -1));
+        Assert.Single(Directory.GetFiles(Path.GetDirectoryName(FilePath)!));
+    }
+
     private sealed class ListLogger : ILogger<JsonSettingsStore>
     {
         public List<string> Lines { get; } = new();

@@ -3,8 +3,9 @@ using Banknotes.Engine.Platform;
 namespace Banknotes.Desktop.Services;
 
 /// <summary>
-/// Push messaging without a push service: one random token per install, handed to the listener
-/// when it subscribes while automatic registration is on. No message ever arrives.
+/// Push messaging without a push service: its dependencies are always available and the permission
+/// granted; one random token per install, handed to the listener when it subscribes while automatic
+/// registration is on. No message ever arrives.
 /// </summary>
 public sealed class DesktopPushMessaging : IPushMessaging
 {
@@ -28,6 +29,17 @@ public sealed class DesktopPushMessaging : IPushMessaging
         }
         remove => _tokenReceived -= value;
     }
+
+    public event Action<PushMessage>? MessageReceived
+    {
+        add { }
+        remove { }
+    }
+
+    public Task<DependencyStatus> CheckAndFixDependenciesAsync(CancellationToken cancellationToken = default) =>
+        Task.FromResult(DependencyStatus.Available);
+
+    public Task RequestPermissionAsync(CancellationToken cancellationToken = default) => Task.CompletedTask;
 
     public Task<string> GetTokenAsync(CancellationToken cancellationToken = default) => Task.FromResult(_identity.PushToken);
 }

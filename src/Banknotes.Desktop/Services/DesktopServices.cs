@@ -42,7 +42,6 @@ public static class DesktopServices
 
         services.TryAddSingleton(new SoundCache(soundCacheFolder ?? SoundCache.DefaultFolder()));
         services.TryAddSingleton<GameSounds>();
-        services.TryAddSingleton<SoundStateService>();
         return services;
     }
 }

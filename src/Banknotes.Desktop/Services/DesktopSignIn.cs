@@ -17,8 +17,8 @@ public enum SignInOutcome
 /// </summary>
 public sealed class DesktopSignIn : ISignIn
 {
-    /// <summary>The status code of a failed sign-in (the provider's "internal error").</summary>
-    public const int InternalError = 8;
+    /// <summary>The status code of a failed sign-in.</summary>
+    public const SignInStatusCode InternalError = SignInStatusCode.INTERNAL_ERROR;
 
     private readonly InstallIdentity _identity;
     private readonly Func<SystemUserNames> _names;
@@ -26,7 +26,6 @@ public sealed class DesktopSignIn : ISignIn
     private readonly TimeSpan _tokenLifetime;
     private readonly TimeProvider _time;
     private readonly ILogger _logger;
-    private string? _webClientId;
 
     public DesktopSignIn(InstallIdentity identity, DesktopSignInOptions options, ILogger<DesktopSignIn> logger, TimeProvider? time = null, Func<SystemUserNames>? names = null)
     {
@@ -42,9 +41,7 @@ public sealed class DesktopSignIn : ISignIn
     /// <summary>How the next sign-ins answer.</summary>
     public SignInOutcome Outcome { get; set; }
 
-    public bool IsConfigured => _webClientId is not null;
-
-    public void Configure(string webClientId, bool requestIdToken) => _webClientId = webClientId;
+    public SignInConfiguration? Configuration { get; set; }
 
     public Task<SignInAccount> SignInAsync(CancellationToken cancellationToken = default)
     {
@@ -56,14 +53,17 @@ public sealed class DesktopSignIn : ISignIn
                 return Task.FromException<SignInAccount>(new SignInException(InternalError, "The sign-in could not be completed."));
         }
 
-        if (_webClientId is null)
+        if (Configuration is not { } configuration)
             return Task.FromException<SignInAccount>(new SignInException(InternalError, "The sign-in is not configured."));
         if (_signingKey.Length == 0)
             return Task.FromException<SignInAccount>(new SignInException(InternalError, "No signing key is set (SignIn:SigningKey)."));
 
         var names = _names();
         var id = _identity.AccountId;
-        var token = new IdTokenSigner(_signingKey, _webClientId, _tokenLifetime, _time).Sign(id, names.DisplayName, names.GivenName, names.FamilyName);
+        // An ID token only when the configuration asks for one.
+        var token = configuration.RequestIdToken
+            ? new IdTokenSigner(_signingKey, configuration.WebClientId, _tokenLifetime, _time).Sign(id, names.DisplayName, names.GivenName, names.FamilyName)
+            : "";
         _logger.LogDebug("signed in the local account");
         return Task.FromResult(new SignInAccount(id, names.DisplayName, names.GivenName ?? "", names.FamilyName ?? "", token));
     }

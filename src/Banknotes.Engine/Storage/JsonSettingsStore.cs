@@ -9,11 +9,14 @@ namespace Banknotes.Engine.Storage;
 /// <summary>
 /// Settings in one JSON file, written atomically: the new content goes to a temporary file in the same
 /// folder, is flushed to disk, then renamed over the old one, so a crash leaves either the old or the
-/// new file, never half of one. A file that cannot be read is reported and replaced by an empty store.
+/// new file, never half of one. Saves run one at a time, each through its own temporary file, and the
+/// temporary files that a killed process left behind are removed when the store loads. A file that
+/// cannot be read is reported and replaced by an empty store.
 /// </summary>
 public sealed class JsonSettingsStore : ISettingsStore
 {
     private readonly object _gate = new();
+    private readonly object _saveGate = new();
     private readonly Dictionary<string, JsonNode?> _values = new(StringComparer.Ordinal);
     private readonly ILogger _logger;
     private bool _dirty;
@@ -43,6 +46,7 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     private void Load()
     {
+        RemoveStaleTemporaryFiles();
         if (!File.Exists(FilePath)) return;
         try
         {
@@ -63,6 +67,41 @@ public sealed class JsonSettingsStore : ISettingsStore
             catch (UnauthorizedAccessException) { }
         }
     }
+
+    // Temporary files of saves that never finished (the process was killed between writing and renaming).
+    // A file that another live process still holds open is its save in progress and is left alone.
+    private void RemoveStaleTemporaryFiles()
+    {
+        var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
+        if (!Directory.Exists(dir)) return;
+        string[] stale;
+        try
+        {
+            stale = Directory.GetFiles(dir, TemporaryPrefix + "*" + TemporarySuffix);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return;
+        }
+
+        foreach (var file in stale)
+        {
+            try
+            {
+                using (new FileStream(file, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) { }
+                File.Delete(file);
+                _logger.LogInformation("Removed the unfinished settings save {File}", Path.GetFileName(file));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // In use or not ours to remove: the next load tries again.
+            }
+        }
+    }
+
+    private string TemporaryPrefix => "." + Path.GetFileName(FilePath) + ".";
+
+    private const string TemporarySuffix = ".tmp";
 
     public int GetInt(string key, int defaultValue = 0)
     {
@@ -133,23 +172,28 @@ public sealed class JsonSettingsStore : ISettingsStore
 
     public void Save()
     {
-        string json;
-        lock (_gate)
+        // One save at a time: the snapshot taken last is the one written last, so the file always ends
+        // with the newest values, whichever thread saves.
+        lock (_saveGate)
         {
-            if (!_dirty && File.Exists(FilePath)) return;
-            var obj = new JsonObject();
-            foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
-            json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
-            _dirty = false;
-        }
-        try
-        {
-            WriteAtomically(json);
-        }
-        catch
-        {
-            lock (_gate) _dirty = true;
-            throw;
+            string json;
+            lock (_gate)
+            {
+                if (!_dirty && File.Exists(FilePath)) return;
+                var obj = new JsonObject();
+                foreach (var (k, v) in _values) obj[k] = v?.DeepClone();
+                json = obj.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+                _dirty = false;
+            }
+            try
+            {
+                WriteAtomically(json);
+            }
+            catch
+            {
+                lock (_gate) _dirty = true;
+                throw;
+            }
         }
     }
 
@@ -157,7 +201,8 @@ public sealed class JsonSettingsStore : ISettingsStore
     {
         var dir = Path.GetDirectoryName(Path.GetFullPath(FilePath))!;
         Directory.CreateDirectory(dir);
-        var tmp = Path.Combine(dir, "." + Path.GetFileName(FilePath) + "." + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + ".tmp");
+        // Each save has a file of its own, so another process saving the same store never shares it.
+        var tmp = Path.Combine(dir, TemporaryPrefix + Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N") + TemporarySuffix);
         try
         {
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))

@@ -34,6 +34,7 @@ public sealed class Installer
         typeof(BalanceService),
         typeof(IncomeUpgradesService),
         typeof(GameScenesService),
+        typeof(Banknotes.Shell.SoundStateService),
         typeof(UserProgressService),
         typeof(TournamentService),
         typeof(RecordRestoreService),
@@ -41,21 +42,24 @@ public sealed class Installer
         typeof(Banknotes.Gameplay.ProgressUpdater),
     ];
 
+    /// <summary>A signal bus with the seven signals declared.</summary>
+    public static SignalBus CreateSignalBus()
+    {
+        var bus = new SignalBus();
+        bus.DeclareSignal<BonusProgressSignal>();
+        bus.DeclareSignal<SceneUpdateSignal>();
+        bus.DeclareSignal<UserTodaysScoreSignal>();
+        bus.DeclareSignal<TextSignal>();
+        bus.DeclareSignal<TournamentStartSignal>();
+        bus.DeclareSignal<TournamentEndSignal>();
+        bus.DeclareSignal<RequestBannersSignal>();
+        return bus;
+    }
+
     public void InstallBindings(IServiceCollection services)
     {
         // 1. The signal bus, 2. the signals.
-        services.TryAddSingleton(_ =>
-        {
-            var bus = new SignalBus();
-            bus.DeclareSignal<BonusProgressSignal>();
-            bus.DeclareSignal<SceneUpdateSignal>();
-            bus.DeclareSignal<UserTodaysScoreSignal>();
-            bus.DeclareSignal<TextSignal>();
-            bus.DeclareSignal<TournamentStartSignal>();
-            bus.DeclareSignal<TournamentEndSignal>();
-            bus.DeclareSignal<RequestBannersSignal>();
-            return bus;
-        });
+        services.TryAddSingleton(_ => CreateSignalBus());
 
         // What the services stand on; the composition root may have registered its own first.
         services.TryAddSingleton(AppConstants.FromConfiguration(_configuration));
@@ -76,6 +80,7 @@ public sealed class Installer
         services.AddSingleton<BalanceService>();
         services.AddSingleton<IncomeUpgradesService>();
         services.AddSingleton(sp => ActivatorUtilities.CreateInstance<GameScenesService>(sp));
+        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<Banknotes.Shell.SoundStateService>(sp));
         AddInitializable<UserProgressService>(services);
         AddInitializable<TournamentService>(services);
         AddInitializable<RecordRestoreService>(services);

@@ -1,3 +1,4 @@
+using Banknotes.Backend;
 using Banknotes.Engine.Scenes;
 using Banknotes.Shell;
 using Microsoft.Extensions.DependencyInjection;
@@ -20,7 +21,12 @@ public sealed class ShellMainScreenExtension : IMainScreenExtension
 
 public static class ShellScreenServices
 {
-    /// <summary>Adds the shell's part of the main screen.</summary>
+    /// <summary>
+    /// Adds the shell's part of the main screen, and has a refused session start again from the start
+    /// scene, which signs the player in.
+    /// </summary>
     public static IServiceCollection AddShellScreens(this IServiceCollection services) =>
-        services.AddSingleton<IMainScreenExtension, ShellMainScreenExtension>();
+        services
+            .AddSingleton<IMainScreenExtension, ShellMainScreenExtension>()
+            .AddSingleton<ISceneReloader>(sp => new SceneManagerReloader(sp, GameScenes.Start));
 }

@@ -49,7 +49,7 @@ public sealed class AppStartup : Behaviour
     private readonly AppConstants _constants;
     private readonly StartOptions _options;
     private readonly ILogger _logger;
-    private readonly (string WebClientId, bool RequestIdToken) _signInConfiguration;
+    internal readonly SignInConfiguration _signInConfiguration;
 
     private string _installReferrerUrl = " ";
     private IWebView? _giftWebView;
@@ -84,7 +84,7 @@ public sealed class AppStartup : Behaviour
         _constants = constants;
         _options = options;
         _logger = logger;
-        _signInConfiguration = (constants.GoogleWebClientId, true);
+        _signInConfiguration = new SignInConfiguration { WebClientId = constants.GoogleWebClientId, RequestIdToken = true };
     }
 
     /// <summary>The last step chain started by the flow; tests await it.</summary>
@@ -118,27 +118,48 @@ public sealed class AppStartup : Behaviour
         _giftWebView = null;
     }
 
-    private void OnReferrerDetails(string? referrer)
+    private void OnReferrerDetails(InstallReferrerDetails details)
     {
         _logger.LogInformation("Install referrer details received!");
-        if (referrer is null)
+        if (details.Error is { } error)
         {
-            // What a device without a referrer answers.
             _logger.LogError("Error occurred!");
-            _logger.LogError("Response code: {Code}", "FEATURE_NOT_SUPPORTED");
+            if (error.Exception is { } exception)
+                _logger.LogError("Exception message: {Message}", exception.Message);
+            _logger.LogError("Response code: {Code}", error.ResponseCode);
             return;
         }
 
-        _logger.LogInformation("Install referrer: {Referrer}", referrer);
-        _installReferrerUrl = InstallReferrerAddress.Build(_options.PackageId, referrer);
-        _logger.LogInformation("{Address}", _installReferrerUrl);
+        if (details.InstallReferrer is { } referrer)
+        {
+            _logger.LogInformation("Install referrer: {Referrer}", referrer);
+            _installReferrerUrl = InstallReferrerAddress.Build(_options.PackageId, referrer);
+            _logger.LogInformation("{Address}", _installReferrerUrl);
+        }
+
+        LogDetail("Referrer click timestamp: ", details.ReferrerClickTimestampSeconds);
+        LogDetail("Install begin timestamp: ", details.InstallBeginTimestampSeconds);
+        LogDetail("Referrer click server timestamp: ", details.ReferrerClickTimestampServerSeconds);
+        LogDetail("Install begin server timestamp: ", details.InstallBeginTimestampServerSeconds);
+        LogDetail("Install version: ", details.InstallVersion);
+        LogDetail("Google Play instant: ", details.GooglePlayInstant is { } instant ? (instant ? "True" : "False") : null);
+    }
+
+    private void LogDetail(string label, object? value)
+    {
+        if (value is not null)
+            _logger.LogInformation("{Label}{Value}", label, Convert.ToString(value, System.Globalization.CultureInfo.InvariantCulture));
     }
 
     public void GoogleLogin()
     {
         _network.StartCheck();
-        if (!_signIn.IsConfigured)
-            _signIn.Configure(_signInConfiguration.WebClientId, _signInConfiguration.RequestIdToken);
+        if (_signIn.Configuration is null)
+        {
+            _signIn.Configuration = _signInConfiguration;
+            _signIn.Configuration.UseGameSignIn = false;
+            _signIn.Configuration.RequestIdToken = true;
+        }
         Run(SignInAndLogin());
     }
 
@@ -161,7 +182,7 @@ public sealed class AppStartup : Behaviour
         if (task.IsFaulted)
         {
             if (task.Exception?.InnerException is SignInException e)
-                _logger.LogInformation("Got Error: {Code} {Message}", e.StatusCode, e.Message);
+                _logger.LogInformation("Got Error: {Code} {Message}", e.StatusCode.ToString(), e.Message);
             throw _displayError();
         }
 
@@ -350,6 +371,8 @@ public sealed class AppStartup : Behaviour
     private LoginErrorException _displayError()
     {
         loader.SetProgress(0f, 0f);
+        // A sign-in can fail before the login hid the consent panel; the error panel is then the only one shown.
+        privacyPolicy.DoScale(0f, 0.2f).SetEase(Ease.OutSine);
         errors.DoScale(1f, 0.2f).SetEase(Ease.OutSine);
         return new LoginErrorException();
     }

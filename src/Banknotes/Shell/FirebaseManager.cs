@@ -7,8 +7,8 @@ using Microsoft.Extensions.Logging;
 namespace Banknotes.Shell;
 
 /// <summary>
-/// Sets up push messaging and registers the device's push token with the backend once the player
-/// is logged in. Messages are only logged.
+/// Sets up push messaging once its dependencies are available and registers the device's push token
+/// with the backend once the player is logged in. Messages are only logged.
 /// </summary>
 public sealed class FirebaseManager : Behaviour
 {
@@ -18,6 +18,9 @@ public sealed class FirebaseManager : Behaviour
     private readonly IDeviceIdentity _device;
     private readonly ILogger _logger;
     private bool _subscribed;
+
+    /// <summary>The result of the last dependency check; "other unavailability" until one completes.</summary>
+    internal DependencyStatus _dependencyStatus = DependencyStatus.UnavailableOther;
 
     public FirebaseManager(ApiClient apiClient, AuthService authService, IPushMessaging messaging, IDeviceIdentity device, ILogger<FirebaseManager> logger)
     {
@@ -33,17 +36,76 @@ public sealed class FirebaseManager : Behaviour
 
     protected override void Start()
     {
-        // Messaging needs nothing else on the desktop, so its dependencies are always available.
-        _messaging.TokenReceived += OnTokenReceivedAnyThread;
-        _subscribed = true;
-        DebugLog("Firebase Messaging Initialized");
-        DebugLog("RequestPermissionAsync completed");
+        var main = World.MainThread;
+        _messaging.CheckAndFixDependenciesAsync().ContinueWith(
+            task => main.Post(_ => OnDependenciesChecked(task), null),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
     }
 
     protected override void OnDestroy()
     {
-        if (_subscribed) _messaging.TokenReceived -= OnTokenReceivedAnyThread;
+        if (_subscribed)
+        {
+            _messaging.MessageReceived -= OnMessageReceivedAnyThread;
+            _messaging.TokenReceived -= OnTokenReceivedAnyThread;
+        }
         _subscribed = false;
+    }
+
+    private void OnDependenciesChecked(Task<DependencyStatus> check)
+    {
+        _dependencyStatus = check.IsCompletedSuccessfully ? check.Result : DependencyStatus.UnavailableOther;
+        if (IsDestroyed) return;
+        if (_dependencyStatus == DependencyStatus.Available)
+        {
+            InitializeFirebase();
+        }
+        else
+        {
+            _logger.LogError("Could not resolve all Firebase dependencies: {Status}", _dependencyStatus);
+        }
+    }
+
+    private void InitializeFirebase()
+    {
+        _messaging.MessageReceived += OnMessageReceivedAnyThread;
+        _messaging.TokenReceived += OnTokenReceivedAnyThread;
+        _subscribed = true;
+        DebugLog("Firebase Messaging Initialized");
+        var main = World.MainThread;
+        _messaging.RequestPermissionAsync().ContinueWith(
+            task => main.Post(_ => LogTaskCompletion(task, "RequestPermissionAsync"), null),
+            CancellationToken.None,
+            TaskContinuationOptions.None,
+            TaskScheduler.Default);
+    }
+
+    /// <summary>Logs how <paramref name="task"/> ended under the name <paramref name="operation"/>; true when it completed well.</summary>
+    public bool LogTaskCompletion(Task task, string operation)
+    {
+        if (task.IsCanceled)
+        {
+            DebugLog(operation + " canceled.");
+            return false;
+        }
+        if (task.IsFaulted)
+        {
+            DebugLog(operation + " encounted an error.");
+            foreach (var error in task.Exception!.Flatten().InnerExceptions)
+            {
+                var prefix = error is PushMessagingException messaging ? string.Format(CultureInfo.InvariantCulture, "Error.{0}: ", messaging.ErrorCode) : "";
+                DebugLog(prefix + error);
+            }
+            return false;
+        }
+        if (task.IsCompleted)
+        {
+            DebugLog(operation + " completed");
+            return true;
+        }
+        return false;
     }
 
     public void DebugLog(string text) => _logger.LogInformation("{Text}", text);
@@ -55,7 +117,10 @@ public sealed class FirebaseManager : Behaviour
         DebugLog("Set TokenRegistrationOnInitEnabled to " + (enabled ? "True" : "False"));
     }
 
-    public void OnMessageReceived() => DebugLog("Received a new message");
+    public void OnMessageReceived(PushMessage message) => DebugLog("Received a new message");
+
+    private void OnMessageReceivedAnyThread(PushMessage message) =>
+        World.MainThread.Post(_ => { if (!IsDestroyed) OnMessageReceived(message); }, null);
 
     // The messaging service may raise its event on any thread; the registration is sent from the main one.
     private void OnTokenReceivedAnyThread(string token)

@@ -5,8 +5,8 @@ using Microsoft.Extensions.Logging;
 namespace Banknotes.Shell;
 
 /// <summary>
-/// A second sound switch over the sound bank rather than the mixer. Bound in the container with
-/// the other services; the game's screens use <see cref="SoundController"/>.
+/// A second sound switch over the sound bank rather than the mixer. Bound by the installer with the
+/// other services and created when the container starts; the game's screens use <see cref="SoundController"/>.
 /// </summary>
 public sealed class SoundStateService
 {
@@ -14,11 +14,11 @@ public sealed class SoundStateService
     private readonly SoundBank _soundBank;
     private readonly ILogger _logger;
 
-    public SoundStateService(ISettingsStore settings, SoundBank soundBank, ILogger<SoundStateService> logger)
+    public SoundStateService(ISettingsStore settings, SoundBank soundBank, ILogger<SoundStateService>? logger = null)
     {
         _settings = settings;
         _soundBank = soundBank;
-        _logger = logger;
+        _logger = (ILogger?)logger ?? Microsoft.Extensions.Logging.Abstractions.NullLogger.Instance;
     }
 
     public void Init()

@@ -122,7 +122,15 @@ public sealed class GameScenesRuleTests : IDisposable
         Assert.Equal(["1", "2", "3", "B", ""], images.Select(b => System.Text.Encoding.UTF8.GetString(b)));
         Assert.Same(media.LoadImages(), again);
         Assert.Equal(4, _backend.Handler.Requests.Count);
-        Assert.All(_backend.Handler.Requests, r => Assert.False(r.Headers.ContainsKey("X-Auth-Token")));
+
+        // Plain GETs: no session header, no body and nothing said about one.
+        Assert.All(_backend.Handler.Requests, r =>
+        {
+            Assert.Equal("GET", r.Method);
+            Assert.Empty(r.Headers);
+            Assert.Null(r.ContentType);
+            Assert.Equal("", r.Body);
+        });
     }
 
     [Fact]

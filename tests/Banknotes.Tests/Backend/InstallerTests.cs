@@ -1,7 +1,10 @@
 using Banknotes.Backend;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
+using Banknotes.Gameplay;
+using Banknotes.Shell;
 using Banknotes.Tests.Support;
+using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Banknotes.Tests.Backend;
@@ -24,14 +27,51 @@ public sealed class InstallerTests : IDisposable
         bus.Fire(new TextSignal { text = "nobody listens" });
     }
 
-    [Fact]
-    public void Initialisable_services_are_shared_and_listed_in_binding_order()
+    // The root's table: each service in binding order, whether it is also bound as initialisable, and
+    // whether it is created when the container starts.
+    public static TheoryData<int, Type, bool, bool> Table => new()
     {
-        var order = _backend.Provider.GetServices<IInitializable>().Select(s => s.GetType().Name);
+        { 1, typeof(ApiClient), false, true },
+        { 2, typeof(AuthService), false, true },
+        { 3, typeof(ServerTimeService), false, true },
+        { 4, typeof(GiftCodeService), false, true },
+        { 5, typeof(BonusService), true, false },
+        { 6, typeof(BalanceService), false, true },
+        { 7, typeof(IncomeUpgradesService), false, true },
+        { 8, typeof(GameScenesService), false, true },
+        { 9, typeof(SoundStateService), false, true },
+        { 10, typeof(UserProgressService), true, true },
+        { 11, typeof(TournamentService), true, true },
+        { 12, typeof(RecordRestoreService), true, true },
+        { 13, typeof(PostersService), true, true },
+        { 14, typeof(ProgressUpdater), false, true },
+    };
 
-        Assert.Equal(["BonusService", "UserProgressService", "TournamentService", "RecordRestoreService", "PostersService"], order);
-        Assert.Same(_backend.Get<BonusService>(), _backend.Provider.GetServices<IInitializable>().First());
-        Assert.All(Installer.EagerServices, t => Assert.Same(_backend.Provider.GetRequiredService(t), _backend.Provider.GetRequiredService(t)));
+    private static readonly Type[] Services = Table.Select(row => (Type)row[1]).ToArray();
+
+    [Theory]
+    [MemberData(nameof(Table))]
+    public void Each_service_is_bound_once_in_its_place_as_one_shared_instance(int order, Type service, bool initialisable, bool eager)
+    {
+        var bindings = new ServiceCollection();
+        new Installer(new ConfigurationBuilder().Build()).InstallBindings(bindings);
+        var bound = bindings.Select(d => d.ServiceType).Where(t => Services.Contains(t)).ToList();
+
+        Assert.Equal(Services, bound);
+        Assert.Equal(order, bound.IndexOf(service) + 1);
+        Assert.Equal(ServiceLifetime.Singleton, bindings.Single(d => d.ServiceType == service).Lifetime);
+        Assert.Same(_backend.Provider.GetRequiredService(service), _backend.Provider.GetRequiredService(service));
+        Assert.Equal(initialisable, _backend.Provider.GetServices<IInitializable>().Any(i => ReferenceEquals(i, _backend.Provider.GetRequiredService(service))));
+        Assert.Equal(eager, Installer.EagerServices.Contains(service));
+    }
+
+    [Fact]
+    public void The_eager_services_are_created_in_binding_order_and_the_initialisable_ones_follow_it()
+    {
+        Assert.Equal(Table.Where(row => (bool)row[3]).Select(row => (Type)row[1]), Installer.EagerServices);
+        Assert.Equal(
+            Table.Where(row => (bool)row[2]).Select(row => (Type)row[1]),
+            _backend.Provider.GetServices<IInitializable>().Select(i => i.GetType()));
     }
 
     [Fact]

@@ -32,8 +32,9 @@ public sealed class LocalBackendReadTests(BackendFixture fixture) : IClassFixtur
             Assert.NotNull(balance.Income);
             Assert.True(balance.Income!.ActionIncome > 0);
 
+            // No gift code waits for this player.
             var gift = await client.Get<GiftCodeService>().Get();
-            Assert.NotNull(gift);
+            Assert.Null(gift.Code);
 
             var settings = await client.Get<ApiClient>().Get<SettingsResponse>(new RequestParams { Uri = "/settings/" });
             Assert.Contains(settings.Data, s => s.Param == "greetings_count" && int.TryParse(s.Value, out _));
@@ -56,27 +57,35 @@ public sealed class LocalBackendReadTests(BackendFixture fixture) : IClassFixtur
             Assert.All(upgrades.Data, u => Assert.Contains(u.AffectedIncome, new[] { "online", "action" }));
 
             var posters = client.Get<PostersService>();
-            var popup = await posters.GetPosterPopup();
-            var gifts = await posters.GetPosterGifts();
-            await posters.GetPosterTournament();
-            Assert.NotNull(popup);
-            Assert.NotNull(gifts);
+            var popup = (await posters.GetPosterPopup()).Value!;
+            Assert.Equal(PosterModel.InteractiveAdvertType, popup.Type);
+            Assert.False(string.IsNullOrEmpty(popup.ContentUrl));
+            Assert.True(popup.Timeout > 0);
+            var gifts = (await posters.GetPosterGifts()).Value!;
+            Assert.Equal(PosterModel.BannerType, gifts.Type);
+            Assert.False(string.IsNullOrEmpty(gifts.ContentUrl));
+            Assert.Null(await posters.GetPosterTournament());
 
-            var tournament = await client.Get<TournamentService>().Get();
-            if (tournament.Value is { } t)
-            {
-                Assert.NotNull(t.TournamentUser);
-                Assert.Same(t.Tournament!.OwnRecord, t.TournamentUser);
-                var participants = await client.Get<TournamentService>().GetParticipants(t.Tournament.Id!);
-                Assert.InRange(participants.TournamentUsers.Length, 0, 4);
-                await client.Get<TournamentService>().GetLastTournamentStats(t.Tournament.Id!);
-            }
+            // A tournament is always running; a fresh player stands in it with nothing scored.
+            var tournaments = client.Get<TournamentService>();
+            var t = (await tournaments.Get()).Value!;
+            Assert.True(t.Tournament!.Active);
+            Assert.Same(t.Tournament.OwnRecord, t.TournamentUser);
+            Assert.Equal(client.UserId, t.TournamentUser!.UserId);
+            Assert.Equal(0UL, t.TournamentUser.Score);
+            var participants = await tournaments.GetParticipants(t.Tournament.Id!);
+            // The top four of a shared server, this player among its entrants, ranked from the first place.
+            Assert.InRange(participants.TournamentUsers.Length, 1, 4);
+            Assert.Equal(Enumerable.Range(1, participants.TournamentUsers.Length), participants.TournamentUsers.Select(u => u.Place));
+            var own = await tournaments.GetLastTournamentStats(t.Tournament.Id!);
+            Assert.Equal((t.TournamentUser.UserId, 0UL), (own.UserId, own.Score));
 
-            var history = await client.Get<TournamentService>().GetTournamentHistory("3");
+            var history = await tournaments.GetTournamentHistory("3");
+            Assert.Empty(history.Data);
             Assert.NotNull(history.Meta);
 
             var restore = await client.Get<RecordRestoreService>().GetRestoreRectordState();
-            Assert.NotNull(restore);
+            Assert.Equal("unavailable", restore.RestoreRecordState);
         });
     }
 }

@@ -3,45 +3,26 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Realtime;
 using Banknotes.Backend.Signals;
 using Banknotes.Tests.Support;
+using Microsoft.Extensions.Configuration;
 
 namespace Banknotes.Tests.Backend;
 
 /// <summary>The protocol client and the manager against a scriptable server: shapes the real backend never sends.</summary>
-public sealed class PusherClientTests : IAsyncLifetime
+public sealed class PusherClientTests : FakePusherServerTest
 {
     private const string ClientChannel = "private-client-42";
-
-    private FakePusherServer _server = null!;
-
-    public async Task InitializeAsync() => _server = await FakePusherServer.StartAsync();
-
-    public async Task DisposeAsync() => await _server.DisposeAsync();
 
     private PusherOptions Options(IAuthorizer? authorizer = null) => new()
     {
         Host = "127.0.0.1",
-        Port = _server.Port,
+        Port = Server.Port,
         Encrypted = false,
-        Authorizer = authorizer ?? new HttpAuthorizer(_server.BaseUrl + "/pusher/auth/", "tok"),
+        Authorizer = authorizer ?? new HttpAuthorizer(Server.BaseUrl + "/pusher/auth/", "tok"),
         ReconnectDelay = TimeSpan.FromMilliseconds(50),
     };
 
-    private (PusherManager Manager, SignalBus Bus) MakeManager(Microsoft.Extensions.Logging.ILogger<PusherManager>? logger = null)
-    {
-        var bus = new SignalBus();
-        bus.DeclareSignal<BonusProgressSignal>();
-        bus.DeclareSignal<SceneUpdateSignal>();
-        bus.DeclareSignal<UserTodaysScoreSignal>();
-        bus.DeclareSignal<TournamentStartSignal>();
-        bus.DeclareSignal<TournamentEndSignal>();
-        bus.DeclareSignal<RequestBannersSignal>();
-        var auth = new AuthService(new ApiClient(new Banknotes.Backend.Http.HttpRequestHelper(), new AppConstants(_server.BaseUrl)))
-        {
-            Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
-        };
-        var realtime = new RealtimeConfiguration { Host = "127.0.0.1", Port = _server.Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
-        return (new PusherManager(bus, auth, new AppConstants(_server.BaseUrl), realtime, logger), bus);
-    }
+    private (PusherManager Manager, SignalBus Bus) MakeManager(Microsoft.Extensions.Logging.ILogger<PusherManager>? logger = null) =>
+        Server.MakeManager(logger);
 
     [Fact]
     public async Task Private_channels_are_signed_and_binding_a_handler_twice_counts_once()
@@ -55,16 +36,16 @@ public sealed class PusherClientTests : IAsyncLifetime
 
         Assert.Equal(ConnectionState.Connected, await client.ConnectAsync());
         await Eventually.True(() => channel.IsSubscribed, "subscribed");
-        await _server.SendEventAsync(ClientChannel, "ping_me", "{}");
-        await _server.SendEventAsync(ClientChannel, "other", "{}");
-        await _server.SendEventAsync(ClientChannel, "ping_me", "{}");
+        await Server.SendEventAsync(ClientChannel, "ping_me", "{}");
+        await Server.SendEventAsync(ClientChannel, "other", "{}");
+        await Server.SendEventAsync(ClientChannel, "ping_me", "{}");
         await Eventually.True(() => Volatile.Read(ref calls) >= 2, "two events");
         await Task.Delay(100);
 
         Assert.Equal(2, Volatile.Read(ref calls));
         Assert.Equal(1, channel.BindingCount("ping_me"));
-        Assert.Equal(["tok"], _server.AuthRequests);
-        Assert.Contains(_server.Received, r => r.Contains("\"auth\":\"key:signature\"", StringComparison.Ordinal));
+        Assert.Equal(["tok"], Server.AuthRequests);
+        Assert.Contains(Server.Received, r => r.Contains("\"auth\":\"key:signature\"", StringComparison.Ordinal));
         Assert.Equal(ConnectionState.Disconnected, await client.DisconnectAsync());
     }
 
@@ -78,43 +59,43 @@ public sealed class PusherClientTests : IAsyncLifetime
         client.ConnectionStateChanged += (_, s) => states.Enqueue(s);
         var channel = await client.SubscribeAsync("tournament");
         await client.ConnectAsync();
-        await _server.WaitForSubscriptionsAsync(1, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(1, TimeSpan.FromSeconds(30));
 
-        _server.DropAll();
+        Server.DropAll();
 
         await Eventually.True(() => Volatile.Read(ref connected) == 2, "second connection");
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => channel.IsSubscribed, "subscribed again");
         Assert.Contains(ConnectionState.WaitingToReconnect, states);
-        Assert.Equal(2, _server.Connections);
+        Assert.Equal(2, Server.Connections);
     }
 
     [Fact]
     public async Task Silence_after_the_activity_timeout_sends_a_ping_and_an_unanswered_ping_reconnects()
     {
-        _server.ActivityTimeoutSeconds = 1;
-        _server.AnswerPings = false;
+        Server.ActivityTimeoutSeconds = 1;
+        Server.AnswerPings = false;
         var options = Options();
         options.PongTimeout = TimeSpan.FromMilliseconds(300);
         await using var client = new PusherClient("key", options);
         await client.ConnectAsync();
 
-        await Eventually.True(() => _server.Received.Any(r => r.Contains("pusher:ping", StringComparison.Ordinal)), "a ping");
-        await Eventually.True(() => _server.Connections >= 2, "a new connection after the dead link");
+        await Eventually.True(() => Server.Received.Any(r => r.Contains("pusher:ping", StringComparison.Ordinal)), "a ping");
+        await Eventually.True(() => Server.Connections >= 2, "a new connection after the dead link");
     }
 
     [Fact]
     public async Task Answered_pings_keep_the_connection()
     {
-        _server.ActivityTimeoutSeconds = 1;
+        Server.ActivityTimeoutSeconds = 1;
         var options = Options();
         options.PongTimeout = TimeSpan.FromMilliseconds(500);
         await using var client = new PusherClient("key", options);
         await client.ConnectAsync();
 
-        await Eventually.True(() => _server.Received.Count(r => r.Contains("pusher:ping", StringComparison.Ordinal)) >= 2, "two pings");
+        await Eventually.True(() => Server.Received.Count(r => r.Contains("pusher:ping", StringComparison.Ordinal)) >= 2, "two pings");
 
-        Assert.Equal(1, _server.Connections);
+        Assert.Equal(1, Server.Connections);
         Assert.Equal(ConnectionState.Connected, client.State);
     }
 
@@ -130,11 +111,11 @@ public sealed class PusherClientTests : IAsyncLifetime
         var (manager, bus) = MakeManager();
         using var bonus = new SignalRecorder<BonusProgressSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel(ClientChannel)!.BindingCount("bonus_progress") == 1, "bound");
 
-        await _server.SendEventAsync(ClientChannel, "bonus_progress", data);
-        await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");
+        await Server.SendEventAsync(ClientChannel, "bonus_progress", data);
+        await Server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");
 
         await Eventually.True(() => bonus.Seen.Count == 1, "the good event");
         Assert.Equal(4, bonus.Seen.Single().progress);
@@ -153,17 +134,17 @@ public sealed class PusherClientTests : IAsyncLifetime
         using var ends = new SignalRecorder<TournamentEndSignal>(bus);
         using var banners = new SignalRecorder<RequestBannersSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel("tournament")!.BindingCount("tournament_end") == 1, "bound");
 
-        await _server.SendEventAsync(ClientChannel, "scene_update", "{\"scene_progress\":3,\"scene_id\":12,\"scene_completed\":false}");
-        await _server.SendEventAsync(ClientChannel, "user_todays_score",
+        await Server.SendEventAsync(ClientChannel, "scene_update", "{\"scene_progress\":3,\"scene_id\":12,\"scene_completed\":false}");
+        await Server.SendEventAsync(ClientChannel, "user_todays_score",
             "{\"user_score\":18446744073709551615,\"own_place\":2,\"total_participants_count\":9,\"tournament_id\":5,\"user_score_date\":{\"date\":\"2030-01-01 10:00:00\",\"timezone_type\":3,\"timezone\":\"UTC\"}}");
-        await _server.SendEventAsync("tournament", "bonus_progress", "{\"progress\":1}");
-        await _server.SendEventAsync(ClientChannel, "tournament_end", "{}");
-        await _server.SendEventAsync("tournament", "tournament_start", "{}");
-        await _server.SendEventAsync("tournament", "tournament_end", "{}");
-        await _server.SendEventAsync(ClientChannel, "request_banners", "{}");
+        await Server.SendEventAsync("tournament", "bonus_progress", "{\"progress\":1}");
+        await Server.SendEventAsync(ClientChannel, "tournament_end", "{}");
+        await Server.SendEventAsync("tournament", "tournament_start", "{}");
+        await Server.SendEventAsync("tournament", "tournament_end", "{}");
+        await Server.SendEventAsync(ClientChannel, "request_banners", "{}");
 
         await Eventually.True(() => banners.Seen.Count == 1, "the last event");
         var scene = scenes.Seen.Single();
@@ -183,12 +164,12 @@ public sealed class PusherClientTests : IAsyncLifetime
         var (manager, bus) = MakeManager();
         using var bonus = new SignalRecorder<BonusProgressSignal>(bus);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
 
-        _server.DropAll();
-        await _server.WaitForSubscriptionsAsync(4, TimeSpan.FromSeconds(30));
+        Server.DropAll();
+        await Server.WaitForSubscriptionsAsync(4, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel(ClientChannel)!.IsSubscribed, "subscribed again");
-        await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":7}");
+        await Server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":7}");
         await Eventually.True(() => bonus.Seen.Count >= 1, "the event");
         await Task.Delay(100);
 
@@ -216,12 +197,34 @@ public sealed class PusherClientTests : IAsyncLifetime
         var a = manager.HandleFocus(true);
         var b = manager.HandleFocus(true);
         await Task.WhenAll(a, b);
-        await Eventually.True(() => _server.Connections == 2 && manager._pusher!.State == ConnectionState.Connected, "reconnected");
+        await Eventually.True(() => Server.Connections == 2 && manager._pusher!.State == ConnectionState.Connected, "reconnected");
         await Task.Delay(200);
 
         Assert.NotSame(first, manager._pusher);
         Assert.Equal(ConnectionState.Disconnected, first.State);
-        Assert.Equal(2, _server.Connections);
+        Assert.Equal(2, Server.Connections);
+        await manager.Shutdown();
+    }
+
+    [Fact]
+    public async Task The_app_key_comes_from_the_login_and_the_cluster_stays_eu_whatever_the_settings_say()
+    {
+        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["Pusher:Host"] = "127.0.0.1",
+            ["Pusher:Port"] = Server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Pusher:Encrypted"] = "false",
+            ["Pusher:AppKey"] = "configured-key",
+            ["Pusher:Cluster"] = "mt1",
+        }).Build();
+        var (manager, _) = Server.MakeManager(realtime: RealtimeConfiguration.FromConfiguration(configuration));
+
+        await manager.Init();
+        await Eventually.True(() => manager._pusher!.State == ConnectionState.Connected, "connected");
+
+        Assert.Equal(["key"], Server.AppKeys);
+        Assert.Equal("eu", manager._pusher!.Options.Cluster);
+        Assert.False(manager._pusher.Options.Encrypted);
         await manager.Shutdown();
     }
 
@@ -231,11 +234,11 @@ public sealed class PusherClientTests : IAsyncLifetime
         var log = new LineLogger();
         var (manager, _) = MakeManager(log);
         await manager.Init();
-        await _server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
+        await Server.WaitForSubscriptionsAsync(2, TimeSpan.FromSeconds(30));
         await Eventually.True(() => manager._pusher!.GetChannel("tournament")!.IsSubscribed, "subscribed");
 
-        await _server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");
-        await _server.SendEventAsync(ClientChannel, "user_todays_score",
+        await Server.SendEventAsync(ClientChannel, "bonus_progress", "{\"progress\":4}");
+        await Server.SendEventAsync(ClientChannel, "user_todays_score",
             "{\"user_score\":12,\"own_place\":1,\"total_participants_count\":2,\"tournament_id\":3,\"user_score_date\":{\"date\":\"2030-01-01 00:00:00\"}}");
         await Eventually.True(() => log.Lines.Any(l => l.Contains("user_todays_score", StringComparison.Ordinal)), "the score line");
         await manager.Shutdown();

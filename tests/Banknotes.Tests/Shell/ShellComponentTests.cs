@@ -205,6 +205,27 @@ public class ShellComponentTests
     }
 
     [Theory]
+    [InlineData(NetworkStatus.NoDnsConnection, false, true)]
+    [InlineData(NetworkStatus.WalledGarden, false, true)]
+    [InlineData(NetworkStatus.Connected, true, false)]
+    [InlineData(NetworkStatus.PendingCheck, false, false)]
+    public void A_rebuilt_scene_shows_the_status_the_checker_already_has(NetworkStatus present, bool noticeBefore, bool shown)
+    {
+        // The check runs once per process: a scene built later (a restart while offline) hears no change.
+        var network = new FakeNetwork();
+        network.Raise(present);
+        var (host, root) = Scene(s => s.AddSingleton<INetworkReachability>(network), r =>
+        {
+            var notice = new Node("Notice", r);
+            notice.SetActive(noticeBefore);
+            r.AddBehaviour<NetworkCheckerManager>().notification = notice;
+        });
+        using var _ = host;
+        host.Step();
+        Assert.Equal(shown, root.Find("Notice")!.ActiveSelf);
+    }
+
+    [Theory]
     [InlineData("Tournament", "event:button_tournament")]
     [InlineData("Upgrades", "event:button_education")]
     [InlineData("Settings", null)]

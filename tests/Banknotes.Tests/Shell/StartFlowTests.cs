@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Banknotes.Backend;
 using Banknotes.Desktop.Services;
+using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
 using Banknotes.Gameplay;
 using Banknotes.Screens;
@@ -100,7 +101,11 @@ public class StartFlowTests : IClassFixture<BackendFixture>
     {
         var store = new MemorySettingsStore();
         string id;
-        using (var first = new StartHarness(_fixture, store)) id = FirstRun(first);
+        using (var first = new StartHarness(_fixture, store))
+        {
+            id = FirstRun(first);
+            Assert.Equal(1, first.Requests.Count("GET", "/settings/"));
+        }
 
         using var second = new StartHarness(_fixture, store);
         second.Game.Host.Step();
@@ -108,7 +113,111 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         second.Until(() => second.Find("HelpBrolo").ActiveSelf, "the second greeting");
         Assert.Equal(1, second.Find("HelpBrolo").GetBehaviour<HelpBrolo>()!.greetingsCount);
         Assert.Equal(id, UserIdOf(second));
-        Assert.False(second.Log.Has("settings request"), "the settings are read only on the first login");
+        // The settings are read only on the first login of a player on the device.
+        Assert.Equal(0, second.Requests.Count("GET", "/settings/"));
+    }
+
+    [Fact]
+    public void A_session_refused_on_the_main_screen_signs_in_again_through_the_start_scene()
+    {
+        var store = new MemorySettingsStore();
+        using var h = new StartHarness(_fixture, store);
+        var id = FirstRun(h);
+        h.Until(() => h.Log.Lines.Count(l => l.Contains("client Subscribed", StringComparison.Ordinal)) == 1, "the private channel");
+        var auth = h.Game.Get<AuthService>();
+        var refusedToken = auth.AuthHeaders![ApiClient.AuthTokenHeader];
+
+        _fixture.Server.Testing.RevokeSessions(int.Parse(id, System.Globalization.CultureInfo.InvariantCulture));
+        var refused = Assert.Throws<RequestErrorException>(() =>
+            h.Game.Run(() => h.Game.Get<ApiClient>().Get(new RequestParams { Uri = "/user/self/balance/" })));
+        Assert.Equal(401, refused.StatusCode);
+
+        // The start scene signs the returning player in again and hands over once more.
+        h.Until(() => h.ActiveScene == GameScenes.Start, "the start scene");
+        h.Until(() => h.Find("HelpBrolo").ActiveSelf, "the greeting after the new login");
+        h.Tap("HelpBrolo/HelpButton");
+        h.Until(() => h.ActiveScene == GameScenes.Main, "the main screen again");
+        var token = auth.AuthHeaders![ApiClient.AuthTokenHeader];
+        Assert.NotEqual(refusedToken, token);
+        Assert.Equal(id, UserIdOf(h));
+        var balance = h.Game.Run(() => h.Game.Get<ApiClient>().Get(new RequestParams { Uri = "/user/self/balance/" }));
+        Assert.Equal(200, balance.StatusCode);
+        h.Until(() => h.Log.Lines.Count(l => l.Contains("client Subscribed", StringComparison.Ordinal)) == 2, "the private channel again");
+        Assert.Equal(GameScenes.Main, h.ActiveScene);
+    }
+
+    private sealed class FixedReferrer(InstallReferrerDetails details) : IInstallReferrer
+    {
+        public void GetReferrerDetails(Action<InstallReferrerDetails> callback) => ThreadPool.QueueUserWorkItem(_ => callback(details));
+    }
+
+    public static TheoryData<string, InstallReferrerDetails?, string[], string[]> ReferrerAnswers => new()
+    {
+        {
+            "the desktop: a device without a referrer", null,
+            ["Install referrer details received!", "Error occurred!", "Response code: FEATURE_NOT_SUPPORTED"],
+            ["Exception message: ", "Install referrer: "]
+        },
+        {
+            "a store error with its exception",
+            new InstallReferrerDetails { Error = new InstallReferrerError(InstallReferrerResponseCode.SERVICE_UNAVAILABLE, new IOException("store gone")) },
+            ["Error occurred!", "Exception message: store gone", "Response code: SERVICE_UNAVAILABLE"],
+            ["Install referrer: "]
+        },
+        {
+            "every detail",
+            new InstallReferrerDetails
+            {
+                InstallReferrer = "utm_source=ads&x=1",
+                ReferrerClickTimestampSeconds = 1700000001,
+                InstallBeginTimestampSeconds = 1700000002,
+                ReferrerClickTimestampServerSeconds = 1700000003,
+                InstallBeginTimestampServerSeconds = 1700000004,
+                InstallVersion = "1.2.3",
+                GooglePlayInstant = true,
+            },
+            [
+                "Install referrer: utm_source=ads&x=1", "/store/apps/details?id=", "&referrer=utm_source%3Dads%26x%3D1",
+                "Referrer click timestamp: 1700000001", "Install begin timestamp: 1700000002",
+                "Referrer click server timestamp: 1700000003", "Install begin server timestamp: 1700000004",
+                "Install version: 1.2.3", "Google Play instant: True",
+            ],
+            ["Error occurred!"]
+        },
+        {
+            "a referrer without the other details",
+            new InstallReferrerDetails { InstallReferrer = "r" },
+            ["Install referrer: r"],
+            ["timestamp: ", "Install version: ", "Google Play instant: "]
+        },
+    };
+
+    [Theory]
+    [MemberData(nameof(ReferrerAnswers))]
+    public void The_install_referrer_answer_is_logged_with_what_it_carries(string what, InstallReferrerDetails? answer, string[] logged, string[] absent)
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore(),
+            configure: answer is null ? null : s => s.AddSingleton<IInstallReferrer>(new FixedReferrer(answer)));
+        h.Until(() => h.Log.Has("Install referrer details received!"), "the referrer answer");
+        h.RunFor(0.2f);
+
+        foreach (var line in logged)
+            Assert.True(h.Log.Has(line), what + ": missing " + line);
+        foreach (var line in absent)
+            Assert.False(h.Log.Has(line), what + ": unexpected " + line);
+    }
+
+    [Fact]
+    public void The_sign_in_is_configured_with_the_client_id_an_id_token_and_no_games_sign_in()
+    {
+        using var h = new StartHarness(_fixture, new MemorySettingsStore());
+        h.RunFor(0.2f);
+        h.Tap("PrivacyPolicy/Accept");
+        h.Until(() => h.Game.Get<AuthService>().IsLogged, "the login");
+
+        var configuration = h.Game.Get<Banknotes.Engine.Platform.ISignIn>().Configuration!;
+        Assert.Equal((_fixture.Options.GoogleWebClientId, true, false),
+            (configuration.WebClientId, configuration.RequestIdToken, configuration.UseGameSignIn));
     }
 
     [Fact]
@@ -141,7 +250,7 @@ public class StartFlowTests : IClassFixture<BackendFixture>
     public static TheoryData<SignInOutcome, string?, string> Failures => new()
     {
         // The sign-in itself fails.
-        { SignInOutcome.Fail, null, "Got Error: 8 " },
+        { SignInOutcome.Fail, null, "Got Error: INTERNAL_ERROR " },
         // The sign-in succeeds but the backend refuses its token (signed with another key).
         { SignInOutcome.Success, "another-key-another-key-another-key", "login error" },
     };
@@ -159,6 +268,7 @@ public class StartFlowTests : IClassFixture<BackendFixture>
         Assert.IsType<LoginErrorException>(h.Startup.Current.Exception!.GetBaseException());
         Assert.True(h.Log.Has(logged), "missing log line: " + logged);
         Assert.Equal(1f, h.ScaleOf("Errors"));
+        Assert.Equal(0f, h.ScaleOf("PrivacyPolicy"));
         Assert.Equal("0%", h.Percent);
         Assert.Equal(GameScenes.Start, h.ActiveScene);
         Assert.False(h.Store.HasKey(AppStartup.PolicyAcceptedKey));

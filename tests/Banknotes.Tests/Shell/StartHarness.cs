@@ -19,7 +19,8 @@ namespace Banknotes.Tests.Shell;
 /// </summary>
 public sealed class StartHarness : IDisposable
 {
-    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null, bool developerLogin = false)
+    public StartHarness(BackendFixture fixture, ISettingsStore store, SignInOutcome outcome = SignInOutcome.Success, string? signingKey = null, bool developerLogin = false,
+        Action<IServiceCollection>? configure = null)
     {
         Store = store;
         var configuration = fixture.Configuration();
@@ -30,6 +31,8 @@ public sealed class StartHarness : IDisposable
             services.AddSingleton(new DesktopSignInOptions { SigningKey = signingKey ?? fixture.Options.SigningKey, Outcome = outcome });
             services.AddSingleton<IWebViewFactory>(WebViews);
             services.AddSingleton<IAnalytics>(Analytics);
+            configure?.Invoke(services);
+            services.AddSingleton(new Banknotes.Backend.Http.HttpRequestHelper(new HttpClient(Requests) { Timeout = Timeout.InfiniteTimeSpan }));
             services.AddDesktopStandIns(configuration, SoundFolder);
             services.AddShellScreens();
         });
@@ -50,6 +53,9 @@ public sealed class StartHarness : IDisposable
     public LogRecorder Log { get; } = new();
     public FakeWebViewFactory WebViews { get; } = new();
     public PlatformAnalyticsRecorder Analytics { get; } = new();
+
+    /// <summary>Every API request the game sent, as "METHOD /path/".</summary>
+    public RequestCounter Requests { get; } = new();
 
     /// <summary>The game events raised, in order.</summary>
     public List<string> GameEvents { get; } = new();
@@ -79,6 +85,25 @@ public sealed class StartHarness : IDisposable
     }
 
     public void Dispose() => Game.Dispose();
+}
+
+/// <summary>Passes requests on to the real backend, noting each one's method and path.</summary>
+public sealed class RequestCounter : DelegatingHandler
+{
+    private readonly ConcurrentQueue<string> _sent = new();
+
+    public RequestCounter()
+        : base(new SocketsHttpHandler { AllowAutoRedirect = false })
+    {
+    }
+
+    public int Count(string method, string path) => _sent.Count(r => r == method + " " + path);
+
+    protected override Task<HttpResponseMessage> SendAsync(HttpRequestMessage request, CancellationToken cancellationToken)
+    {
+        _sent.Enqueue(request.Method.Method + " " + request.RequestUri!.AbsolutePath);
+        return base.SendAsync(request, cancellationToken);
+    }
 }
 
 public sealed class LogRecorder : ILoggerProvider

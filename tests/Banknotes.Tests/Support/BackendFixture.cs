@@ -60,6 +60,7 @@ public sealed class BackendFixture : IAsyncLifetime
             services.AddSingleton(new MainThread(loop.Context));
             services.AddSingleton<ISceneReloader>(reloads);
             configure?.Invoke(services);
+            services.AddSilentAudioAndMemorySettings();
         }));
         return new LoggedInClient(this, provider, loop, reloads);
     }

@@ -23,6 +23,7 @@ public sealed class FakeBackend : IDisposable
             services.AddSingleton(new MainThread(null));
             services.AddSingleton<ISceneReloader>(Reloads);
             configure?.Invoke(services);
+            services.AddSilentAudioAndMemorySettings();
         });
     }
 

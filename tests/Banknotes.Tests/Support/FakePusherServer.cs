@@ -3,6 +3,10 @@ using System.Net;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
+using Banknotes.Backend;
+using Banknotes.Backend.Models;
+using Banknotes.Backend.Realtime;
+using Banknotes.Backend.Signals;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting;
 using Microsoft.AspNetCore.Hosting.Server;
@@ -10,6 +14,7 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.DependencyInjection;
+using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Tests.Support;
 
@@ -23,7 +28,11 @@ public sealed class FakePusherServer : IAsyncDisposable
     private readonly ConcurrentDictionary<int, WebSocket> _sockets = new();
     private readonly ConcurrentQueue<string> _received = new();
     private readonly ConcurrentQueue<string> _authRequests = new();
+    private readonly ConcurrentQueue<long> _authTimes = new();
+    private readonly ConcurrentQueue<long> _connectionTimes = new();
+    private readonly ConcurrentQueue<string> _appKeys = new();
     private int _next;
+    private int _authFailuresLeft;
 
     private FakePusherServer(WebApplication app)
     {
@@ -38,7 +47,32 @@ public sealed class FakePusherServer : IAsyncDisposable
     /// <summary>When false, pings go unanswered (a dead link).</summary>
     public bool AnswerPings { get; set; } = true;
 
+    /// <summary>The next this many channel authorisations answer 500 with an error document.</summary>
+    public int AuthFailures
+    {
+        get => Volatile.Read(ref _authFailuresLeft);
+        set => Volatile.Write(ref _authFailuresLeft, value);
+    }
+
+    /// <summary>When set, every socket is closed with this code right after its connection is established.</summary>
+    public int? CloseEveryConnectionWith { get; set; }
+
+    /// <summary>When true, sockets are accepted but the connection is never established (no first frame).</summary>
+    public bool SilentAfterUpgrade { get; set; }
+
     public int Connections => Volatile.Read(ref _next);
+
+    /// <summary>The app key of every socket, from its path.</summary>
+    public IReadOnlyList<string> AppKeys => _appKeys.ToArray();
+
+    /// <summary>Sockets open at the server now.</summary>
+    public int OpenSockets => _sockets.Count;
+
+    /// <summary>When each socket was accepted, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    public IReadOnlyList<long> ConnectionTimes => _connectionTimes.ToArray();
+
+    /// <summary>When each channel authorisation was asked for, in <see cref="Environment.TickCount64"/> milliseconds.</summary>
+    public IReadOnlyList<long> AuthTimes => _authTimes.ToArray();
 
     public IReadOnlyList<string> Received => _received.ToArray();
 
@@ -60,12 +94,33 @@ public sealed class FakePusherServer : IAsyncDisposable
         app.MapPost("/pusher/auth/", (Func<HttpContext, Task>)(async http =>
         {
             server._authRequests.Enqueue(http.Request.Headers["x-auth-token"].ToString());
+            server._authTimes.Enqueue(Environment.TickCount64);
+            if (Interlocked.Decrement(ref server._authFailuresLeft) >= 0)
+            {
+                http.Response.StatusCode = 500;
+                await http.Response.WriteAsync("{\"errors\":[{\"status\":\"500\"}]}");
+                return;
+            }
+
+            Interlocked.Exchange(ref server._authFailuresLeft, 0);
             await http.Response.WriteAsync("{\"auth\":\"key:signature\"}");
         }));
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();
         server.Port = new Uri(address).Port;
         return server;
+    }
+
+    /// <summary>A manager logged in as player 42, connecting here with short reconnect waits.</summary>
+    public (PusherManager Manager, SignalBus Bus) MakeManager(ILogger<PusherManager>? logger = null, RealtimeConfiguration? realtime = null)
+    {
+        var bus = Installer.CreateSignalBus();
+        var auth = new AuthService(new ApiClient(new Banknotes.Backend.Http.HttpRequestHelper(), new AppConstants(BaseUrl)))
+        {
+            Data = new AuthResponse { Data = new UserModel { Id = "42" }, Meta = new AuthMeta { Token = "tok", PusherAppKey = "key" } },
+        };
+        realtime ??= new RealtimeConfiguration { Host = "127.0.0.1", Port = Port, Encrypted = false, ReconnectDelay = TimeSpan.FromMilliseconds(50) };
+        return (new PusherManager(bus, auth, new AppConstants(BaseUrl), realtime, logger), bus);
     }
 
     /// <summary>Sends an event frame whose "data" is <paramref name="dataJson"/> as raw JSON text (a string, an object, anything).</summary>
@@ -119,6 +174,8 @@ public sealed class FakePusherServer : IAsyncDisposable
 
         using var socket = await http.WebSockets.AcceptWebSocketAsync();
         var id = Interlocked.Increment(ref _next);
+        _connectionTimes.Enqueue(Environment.TickCount64);
+        _appKeys.Enqueue(http.Request.RouteValues["key"]?.ToString() ?? "");
         var socketId = $"{id}.{id}";
         var gate = new SemaphoreSlim(1, 1);
         async Task Send(string text)
@@ -134,9 +191,27 @@ public sealed class FakePusherServer : IAsyncDisposable
             }
         }
 
-        var established = JsonSerializer.Serialize(new { socket_id = socketId, activity_timeout = ActivityTimeoutSeconds });
-        await Send(JsonSerializer.Serialize(new { @event = "pusher:connection_established", data = established }));
         _sockets[id] = socket;
+        if (!SilentAfterUpgrade)
+        {
+            var established = JsonSerializer.Serialize(new { socket_id = socketId, activity_timeout = ActivityTimeoutSeconds });
+            await Send(JsonSerializer.Serialize(new { @event = "pusher:connection_established", data = established }));
+        }
+
+        if (CloseEveryConnectionWith is { } code)
+        {
+            _sockets.TryRemove(id, out _);
+            try
+            {
+                await socket.CloseOutputAsync((WebSocketCloseStatus)code, "go away", CancellationToken.None);
+            }
+            catch (WebSocketException)
+            {
+            }
+
+            return;
+        }
+
         var buffer = new byte[16 * 1024];
         try
         {

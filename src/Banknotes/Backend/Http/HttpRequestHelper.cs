@@ -55,14 +55,14 @@ public sealed class HttpRequestHelper : IDisposable
     {
         var url = AppendQuery(options.Url, options.Query);
         var request = new HttpRequestMessage(new HttpMethod(options.Method), url);
-        request.Content = BuildContent(options);
+        request.Content = options.Plain ? null : BuildContent(options);
         if (options.Headers != null)
         {
             foreach (var (name, value) in options.Headers)
             {
                 if (!request.Headers.TryAddWithoutValidation(name, value))
                 {
-                    request.Content.Headers.TryAddWithoutValidation(name, value);
+                    request.Content?.Headers.TryAddWithoutValidation(name, value);
                 }
             }
         }

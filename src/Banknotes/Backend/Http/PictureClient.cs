@@ -20,7 +20,7 @@ public sealed class PictureClient
     {
         var url = AppConstants.JoinUrl(baseUrl, path)
             ?? throw new HttpRequestFailure($"Refused a picture path that leaves the backend's address: {path}", null);
-        var response = await _http.SendAsync(new RequestOptions { Url = url }, cancellationToken);
+        var response = await _http.SendAsync(new RequestOptions { Url = url, Plain = true }, cancellationToken);
         return response.Bytes;
     }
 

@@ -23,4 +23,10 @@ public sealed class RequestOptions
     public IReadOnlyList<KeyValuePair<string, string>>? Form { get; init; }
 
     public FormEncoding FormEncoding { get; init; } = FormEncoding.Multipart;
+
+    /// <summary>
+    /// A plain request, as a picture download is: no content at all, so no "Content-Type" either.
+    /// API requests leave it off and say "application/json" when they carry no form.
+    /// </summary>
+    public bool Plain { get; init; }
 }

@@ -18,7 +18,7 @@ public sealed class PusherClient : IAsyncDisposable
     private readonly ConcurrentDictionary<string, Channel> _channels = new(StringComparer.Ordinal);
     private readonly SemaphoreSlim _sendGate = new(1, 1);
     private readonly object _gate = new();
-    private ClientWebSocket? _socket;
+    private ConnectionScope? _scope;
     private CancellationTokenSource? _run;
     private Task? _loop;
     private TaskCompletionSource<ConnectionState>? _firstAttempt;
@@ -54,9 +54,9 @@ public sealed class PusherClient : IAsyncDisposable
     public async Task<Channel> SubscribeAsync(string channelName)
     {
         var channel = _channels.GetOrAdd(channelName, static n => new Channel(n));
-        if (State == ConnectionState.Connected && _socket is { } socket && !channel.IsSubscribed)
+        if (State == ConnectionState.Connected && _scope is { } scope && !channel.IsSubscribed)
         {
-            await SendSubscribe(socket, channel, _run?.Token ?? CancellationToken.None);
+            await Subscribe(scope, channel);
         }
 
         return channel;
@@ -98,7 +98,7 @@ public sealed class PusherClient : IAsyncDisposable
             SetState(ConnectionState.Disconnecting);
         }
 
-        var socket = _socket;
+        var socket = _scope?.Socket;
         try
         {
             if (socket is { State: WebSocketState.Open })
@@ -131,24 +131,31 @@ public sealed class PusherClient : IAsyncDisposable
     }
 
     /// <summary>Drops the socket without a close, as a network failure would (the client then reconnects).</summary>
-    internal void DropConnection() => _socket?.Abort();
+    internal void DropConnection() => _scope?.Socket.Abort();
 
     private async Task RunAsync(CancellationToken ct)
     {
         var delay = _options.ReconnectDelay;
+        var mayReconnectAtOnce = true;
         while (!ct.IsCancellationRequested)
         {
             SetState(ConnectionState.Connecting);
-            var established = false;
+            long? establishedAt = null;
             var reconnectAtOnce = false;
             var giveUp = false;
             using var socket = new ClientWebSocket();
+
+            // The connection's own token ends its retries when the socket goes; until the connection is
+            // established it also carries the handshake's time limit.
+            using var connection = CancellationTokenSource.CreateLinkedTokenSource(ct);
+            connection.CancelAfter(_options.ActivityTimeout);
+            var scope = new ConnectionScope(socket, connection);
             try
             {
-                await socket.ConnectAsync(_options.BuildUri(_appKey), ct);
-                _socket = socket;
-                var (closeCode, wasEstablished) = await ReceiveLoop(socket, ct);
-                established = wasEstablished;
+                await socket.ConnectAsync(_options.BuildUri(_appKey), connection.Token);
+                _scope = scope;
+                var (closeCode, wasEstablishedAt) = await ReceiveLoop(scope, ct);
+                establishedAt = wasEstablishedAt;
                 if (closeCode is >= 4000 and < 4100)
                 {
                     giveUp = true;
@@ -162,13 +169,19 @@ public sealed class PusherClient : IAsyncDisposable
             {
                 break;
             }
-            catch (Exception e) when (e is WebSocketException or IOException or HttpRequestException or OperationCanceledException)
+            catch (Exception) when (connection.IsCancellationRequested)
             {
+                RaiseError(new PusherException($"Connection timed out: not established within {_options.ActivityTimeout.TotalSeconds:0.###} s"));
+            }
+            catch (Exception e)
+            {
+                // Whatever ends a connection attempt, the client waits and tries again.
                 RaiseError(new PusherException("Connection error: " + e.Message, null, e));
             }
             finally
             {
-                _socket = null;
+                connection.Cancel();
+                _scope = null;
                 SocketId = null;
                 foreach (var channel in _channels.Values)
                 {
@@ -176,10 +189,17 @@ public sealed class PusherClient : IAsyncDisposable
                 }
             }
 
-            if (established)
+            if (establishedAt is { } since)
             {
                 Disconnected?.Invoke(this);
-                delay = _options.ReconnectDelay;
+                // A connection on which the server confirmed a subscription, or that outlived the next
+                // wait, was healthy: the waits start over. One that a server ends as soon as it is made
+                // keeps them growing.
+                if (scope.Confirmed || TimeSpan.FromMilliseconds(Environment.TickCount64 - since) >= delay)
+                {
+                    delay = _options.ReconnectDelay;
+                    mayReconnectAtOnce = true;
+                }
             }
 
             if (ct.IsCancellationRequested)
@@ -196,31 +216,40 @@ public sealed class PusherClient : IAsyncDisposable
 
             SetState(ConnectionState.WaitingToReconnect);
             _firstAttempt?.TrySetResult(ConnectionState.WaitingToReconnect);
-            if (!reconnectAtOnce)
-            {
-                try
-                {
-                    await Task.Delay(delay, ct);
-                }
-                catch (OperationCanceledException)
-                {
-                    break;
-                }
 
-                delay = TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, _options.MaxReconnectDelay.Ticks));
+            // "Reconnect immediately" is honoured once; a server that keeps asking gets the usual waits.
+            if (reconnectAtOnce && mayReconnectAtOnce)
+            {
+                mayReconnectAtOnce = false;
+                continue;
             }
+
+            try
+            {
+                await Task.Delay(delay, ct);
+            }
+            catch (OperationCanceledException)
+            {
+                break;
+            }
+
+            delay = Longer(delay);
         }
 
         SetState(ConnectionState.Disconnected);
         _firstAttempt?.TrySetResult(ConnectionState.Disconnected);
     }
 
-    // Reads until the socket closes; yields the close code and whether the connection was established.
-    private async Task<(int? CloseCode, bool Established)> ReceiveLoop(ClientWebSocket socket, CancellationToken ct)
+    private TimeSpan Longer(TimeSpan delay) => TimeSpan.FromTicks(Math.Min(delay.Ticks * 2, _options.MaxReconnectDelay.Ticks));
+
+    // Reads until the socket closes; yields the close code and when the connection was established (none if never).
+    private async Task<(int? CloseCode, long? EstablishedAt)> ReceiveLoop(ConnectionScope scope, CancellationToken runToken)
     {
+        var socket = scope.Socket;
+        var ct = scope.Token;
         using var watchdogStop = CancellationTokenSource.CreateLinkedTokenSource(ct);
         var activity = _options.ActivityTimeout;
-        var established = false;
+        long? establishedAt = null;
         Touch();
         var watchdog = Task.Run(() => Watchdog(socket, () => activity, watchdogStop.Token), CancellationToken.None);
         var buffer = new byte[8192];
@@ -236,7 +265,7 @@ public sealed class PusherClient : IAsyncDisposable
                     result = await socket.ReceiveAsync(buffer, ct);
                     if (result.MessageType == WebSocketMessageType.Close)
                     {
-                        return ((int?)socket.CloseStatus, established);
+                        return ((int?)socket.CloseStatus, establishedAt);
                     }
 
                     message.Write(buffer, 0, result.Count);
@@ -245,9 +274,21 @@ public sealed class PusherClient : IAsyncDisposable
 
                 Touch();
                 var text = Encoding.UTF8.GetString(message.GetBuffer(), 0, (int)message.Length);
-                if (await HandleMessage(socket, text, ct) is { } timeout)
+                TimeSpan? established;
+                try
                 {
-                    established = true;
+                    established = await HandleMessage(scope, text);
+                }
+                catch (Exception e) when (e is not OperationCanceledException)
+                {
+                    // Nothing a server sends ends the receive loop: the frame is reported and skipped.
+                    RaiseError(new PusherException("Malformed message from the server: " + e.Message, null, e));
+                    continue;
+                }
+
+                if (established is { } timeout)
+                {
+                    establishedAt ??= Environment.TickCount64;
                     if (timeout > TimeSpan.Zero && timeout < activity)
                     {
                         activity = timeout;
@@ -257,7 +298,11 @@ public sealed class PusherClient : IAsyncDisposable
         }
         catch (WebSocketException) when (socket.State is WebSocketState.Aborted or WebSocketState.Closed)
         {
-            return (null, established);
+            return (null, establishedAt);
+        }
+        catch (OperationCanceledException) when (establishedAt != null && !runToken.IsCancellationRequested)
+        {
+            return (null, establishedAt);
         }
         finally
         {
@@ -302,16 +347,16 @@ public sealed class PusherClient : IAsyncDisposable
     }
 
     // Handles one protocol message; yields the activity timeout when it establishes the connection.
-    private async Task<TimeSpan?> HandleMessage(ClientWebSocket socket, string text, CancellationToken ct)
+    // A frame of an unexpected shape throws, and the receive loop reports and skips it.
+    private async Task<TimeSpan?> HandleMessage(ConnectionScope scope, string text)
     {
         string? eventName, channelName, data;
-        try
+        using (var doc = JsonDocument.Parse(text))
         {
-            using var doc = JsonDocument.Parse(text);
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("event", out var ev) || ev.ValueKind != JsonValueKind.String)
             {
-                return null;
+                throw new JsonException("A frame without an event name");
             }
 
             eventName = ev.GetString();
@@ -320,18 +365,13 @@ public sealed class PusherClient : IAsyncDisposable
                 ? d.ValueKind == JsonValueKind.String ? d.GetString() : d.GetRawText()
                 : "";
         }
-        catch (JsonException e)
-        {
-            RaiseError(new PusherException("Malformed message from the server", null, e));
-            return null;
-        }
 
         switch (eventName)
         {
             case "pusher:connection_established":
-                return await OnEstablished(socket, data ?? "", ct);
+                return await OnEstablished(scope, data ?? "");
             case "pusher:ping":
-                await TrySend(socket, "{\"event\":\"pusher:pong\",\"data\":{}}", ct);
+                await TrySend(scope.Socket, "{\"event\":\"pusher:pong\",\"data\":{}}", scope.Token);
                 return null;
             case "pusher:pong":
                 return null;
@@ -341,6 +381,7 @@ public sealed class PusherClient : IAsyncDisposable
             case "pusher_internal:subscription_succeeded":
                 if (channelName != null && _channels.TryGetValue(channelName, out var subscribed))
                 {
+                    scope.Confirmed = true;
                     subscribed.IsSubscribed = true;
                     Guard(subscribed.RaiseSubscribed);
                 }
@@ -348,6 +389,11 @@ public sealed class PusherClient : IAsyncDisposable
                 return null;
             case "pusher:subscription_error":
                 RaiseError(new PusherException($"Subscription to {channelName} refused: {data}"));
+                if (channelName != null && _channels.TryGetValue(channelName, out var refused) && NeedsAuthorisation(refused))
+                {
+                    RetryAuthorisation(scope, refused);
+                }
+
                 return null;
         }
 
@@ -364,7 +410,7 @@ public sealed class PusherClient : IAsyncDisposable
         return null;
     }
 
-    private async Task<TimeSpan?> OnEstablished(ClientWebSocket socket, string data, CancellationToken ct)
+    private async Task<TimeSpan?> OnEstablished(ConnectionScope scope, string data)
     {
         var timeout = TimeSpan.Zero;
         try
@@ -379,38 +425,85 @@ public sealed class PusherClient : IAsyncDisposable
         catch (Exception e) when (e is JsonException or KeyNotFoundException or InvalidOperationException)
         {
             RaiseError(new PusherException("Malformed connection_established", null, e));
-            socket.Abort();
+            scope.Socket.Abort();
             return null;
         }
 
+        // Established: the handshake's time limit no longer applies.
+        scope.Lifetime.CancelAfter(Timeout.InfiniteTimeSpan);
         SetState(ConnectionState.Connected);
         _firstAttempt?.TrySetResult(ConnectionState.Connected);
         foreach (var channel in _channels.Values)
         {
-            await SendSubscribe(socket, channel, ct);
+            await Subscribe(scope, channel);
         }
 
         Guard(() => Connected?.Invoke(this));
         return timeout;
     }
 
-    private async Task SendSubscribe(ClientWebSocket socket, Channel channel, CancellationToken ct)
+    private static bool NeedsAuthorisation(Channel channel) =>
+        channel.IsPrivate || channel.Name.StartsWith("presence-", StringComparison.Ordinal);
+
+    private async Task Subscribe(ConnectionScope scope, Channel channel)
+    {
+        if (!await SendSubscribe(scope, channel))
+        {
+            RetryAuthorisation(scope, channel);
+        }
+    }
+
+    // A refused authorisation is asked for again, after growing waits, for as long as this connection lasts.
+    private void RetryAuthorisation(ConnectionScope scope, Channel channel)
+    {
+        var retry = scope.Retries.GetOrAdd(channel.Name, _ => new AuthRetry(_options.ReconnectDelay));
+        if (Interlocked.Exchange(ref retry.Pending, 1) == 1)
+        {
+            return;
+        }
+
+        var delay = retry.Delay;
+        retry.Delay = Longer(delay);
+        _ = Task.Run(
+            async () =>
+            {
+                try
+                {
+                    await Task.Delay(delay, scope.Token);
+                }
+                catch (OperationCanceledException)
+                {
+                    return;
+                }
+
+                Volatile.Write(ref retry.Pending, 0);
+                if (scope.Socket.State == WebSocketState.Open && !channel.IsSubscribed)
+                {
+                    await Subscribe(scope, channel);
+                }
+            },
+            CancellationToken.None);
+    }
+
+    // Sends the subscription; false when the channel's authorisation could not be had (already reported).
+    private async Task<bool> SendSubscribe(ConnectionScope scope, Channel channel)
     {
         string? auth = null;
         string? channelData = null;
-        if (channel.IsPrivate || channel.Name.StartsWith("presence-", StringComparison.Ordinal))
+        if (NeedsAuthorisation(channel))
         {
-            if (_options.Authorizer == null || SocketId == null)
+            if (_options.Authorizer == null)
             {
+                // Nothing to ask again: without an authoriser the channel cannot be had on any connection.
                 RaiseError(new PusherException($"Cannot subscribe {channel.Name}: no authoriser"));
-                return;
+                return true;
             }
 
             try
             {
-                var answer = await _options.Authorizer.AuthorizeAsync(channel.Name, SocketId);
+                var answer = await _options.Authorizer.AuthorizeAsync(channel.Name, SocketId ?? "");
                 using var doc = JsonDocument.Parse(answer);
-                auth = doc.RootElement.GetProperty("auth").GetString();
+                auth = doc.RootElement.GetProperty("auth").GetString() ?? throw new JsonException("No \"auth\" in the answer");
                 if (doc.RootElement.TryGetProperty("channel_data", out var cd) && cd.ValueKind == JsonValueKind.String)
                 {
                     channelData = cd.GetString();
@@ -419,7 +512,7 @@ public sealed class PusherClient : IAsyncDisposable
             catch (Exception e)
             {
                 RaiseError(new PusherException($"Authorisation of {channel.Name} failed", null, e));
-                return;
+                return false;
             }
         }
 
@@ -435,7 +528,8 @@ public sealed class PusherClient : IAsyncDisposable
         }
 
         var message = JsonSerializer.Serialize(new { @event = "pusher:subscribe", data = payload });
-        await TrySend(socket, message, ct);
+        await TrySend(scope.Socket, message, scope.Token);
+        return true;
     }
 
     private async Task TrySend(ClientWebSocket socket, string text, CancellationToken ct)
@@ -467,19 +561,48 @@ public sealed class PusherClient : IAsyncDisposable
         }
     }
 
+    // The error's "data" is meant to be an object with "message" and "code"; anything else is reported as it came.
     private static PusherException ParseError(string? data)
     {
         try
         {
             using var doc = JsonDocument.Parse(data ?? "{}");
-            var message = doc.RootElement.TryGetProperty("message", out var m) ? m.ToString() : data;
-            int? code = doc.RootElement.TryGetProperty("code", out var c) && c.TryGetInt32(out var n) ? n : null;
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object)
+            {
+                return new PusherException(data ?? "error");
+            }
+
+            var message = root.TryGetProperty("message", out var m) ? m.ToString() : data;
+            int? code = root.TryGetProperty("code", out var c) && c.ValueKind == JsonValueKind.Number && c.TryGetInt32(out var n) ? n : null;
             return new PusherException(message ?? "error", code);
         }
         catch (JsonException)
         {
             return new PusherException(data ?? "error");
         }
+    }
+
+    /// <summary>One connection's socket, its token (cancelled when the connection ends) and its authorisation retries.</summary>
+    private sealed class ConnectionScope(ClientWebSocket socket, CancellationTokenSource lifetime)
+    {
+        public ClientWebSocket Socket { get; } = socket;
+
+        public CancellationTokenSource Lifetime { get; } = lifetime;
+
+        public CancellationToken Token { get; } = lifetime.Token;
+
+        public ConcurrentDictionary<string, AuthRetry> Retries { get; } = new(StringComparer.Ordinal);
+
+        /// <summary>True once the server confirmed a subscription on this connection.</summary>
+        public bool Confirmed { get; set; }
+    }
+
+    private sealed class AuthRetry(TimeSpan delay)
+    {
+        public int Pending;
+
+        public TimeSpan Delay { get; set; } = delay;
     }
 
     private void Touch() => Volatile.Write(ref _lastReceivedTicks, Environment.TickCount64);

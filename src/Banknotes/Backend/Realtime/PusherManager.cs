@@ -26,6 +26,10 @@ public sealed class PusherManager : Behaviour
     private readonly AppConstants _constants;
     private readonly RealtimeConfiguration _realtime;
     private readonly ILogger _logger;
+
+    // Focus reconnects and shutdowns run one at a time, so a second focus change during a disconnect
+    // never makes a second client, and a shutdown always takes down the client that is current.
+    private readonly SemaphoreSlim _lifecycle = new(1, 1);
     private Channel? _clientChannel;
     private Channel? _tournamentChannel;
     private bool _focusLost;
@@ -60,7 +64,7 @@ public sealed class PusherManager : Behaviour
         var authorizer = new HttpAuthorizer(settings.AuthEndpoint, settings.AuthHeader);
         var options = new PusherOptions
         {
-            Cluster = _realtime.Cluster ?? settings.Cluster,
+            Cluster = settings.Cluster,
             Authorizer = authorizer,
             Encrypted = _realtime.Encrypted ?? settings.Encrypted,
             Host = _realtime.Host,
@@ -71,7 +75,7 @@ public sealed class PusherManager : Behaviour
             options.ReconnectDelay = delay;
         }
 
-        var appKey = _realtime.AppKey ?? auth.Meta?.PusherAppKey ?? throw new InvalidOperationException("No real-time app key.");
+        var appKey = auth.Meta?.PusherAppKey ?? throw new InvalidOperationException("No real-time app key.");
         var pusher = new PusherClient(appKey, options);
         _pusher = pusher;
         pusher.Error += OnPusherOnError;
@@ -141,31 +145,53 @@ public sealed class PusherManager : Behaviour
             return;
         }
 
-        // Cleared before any wait, so a second gain during the disconnect does not start a second Init.
-        _focusLost = false;
-        var pusher = _pusher;
-        if (pusher == null)
+        await _lifecycle.WaitAsync();
+        try
         {
-            return;
-        }
+            // Read again inside: a gain queued behind another finds the loss already handled.
+            if (!_focusLost)
+            {
+                return;
+            }
 
-        _logger.LogInformation("_pusher.State");
-        _logger.LogInformation("{State}", pusher.State);
-        if (pusher.State is not (ConnectionState.Disconnected or ConnectionState.Disconnecting))
+            _focusLost = false;
+            var pusher = _pusher;
+            if (pusher == null)
+            {
+                return;
+            }
+
+            _logger.LogInformation("_pusher.State");
+            _logger.LogInformation("{State}", pusher.State);
+            if (pusher.State is not (ConnectionState.Disconnected or ConnectionState.Disconnecting))
+            {
+                await pusher.DisconnectAsync();
+            }
+
+            // Init replaces _pusher before its first wait, so the next reconnect or shutdown sees the new client.
+            _ = Init();
+        }
+        finally
         {
-            await pusher.DisconnectAsync();
+            _lifecycle.Release();
         }
-
-        _ = Init();
     }
 
     /// <summary>The object is switched off or destroyed, or the app quits: the connection is taken down.</summary>
     public async Task Shutdown()
     {
         _logger.LogInformation("<color=#5cc3ff>App</color>: Exit");
-        if (_pusher is { } pusher)
+        await _lifecycle.WaitAsync();
+        try
         {
-            await pusher.DisconnectAsync();
+            if (_pusher is { } pusher)
+            {
+                await pusher.DisconnectAsync();
+            }
+        }
+        finally
+        {
+            _lifecycle.Release();
         }
     }
 

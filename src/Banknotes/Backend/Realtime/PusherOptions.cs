@@ -18,16 +18,28 @@ public sealed class PusherOptions
     /// <summary>Signs "private-" channels; without it they cannot be subscribed.</summary>
     public IAuthorizer? Authorizer { get; set; }
 
-    /// <summary>Silence after which a ping is sent, unless the server asks for less.</summary>
+    /// <summary>
+    /// Silence after which a ping is sent, unless the server asks for less; also the longest a new
+    /// connection may take to be established before the attempt counts as failed.
+    /// </summary>
     public TimeSpan ActivityTimeout { get; set; } = TimeSpan.FromSeconds(120);
 
     /// <summary>How long to wait for any message after a ping before the connection counts as lost.</summary>
     public TimeSpan PongTimeout { get; set; } = TimeSpan.FromSeconds(30);
 
-    /// <summary>First wait before reconnecting; doubled after each failure up to <see cref="MaxReconnectDelay"/>.</summary>
+    /// <summary>
+    /// First wait before reconnecting, and before asking again for a refused channel authorisation;
+    /// doubled after each failure up to <see cref="MaxReconnectDelay"/>.
+    /// </summary>
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(1);
 
+    /// <summary>
+    /// The longest wait. A healthy connection (one on which a subscription was confirmed, or that lasted
+    /// longer than the next wait) starts the waits over and lets a server's "reconnect immediately" be
+    /// honoured once more.
+    /// </summary>
     public TimeSpan MaxReconnectDelay { get; set; } = TimeSpan.FromSeconds(30);
+
 
     public Uri BuildUri(string appKey)
     {

@@ -4,9 +4,9 @@ using Microsoft.Extensions.Configuration;
 namespace Banknotes.Backend.Realtime;
 
 /// <summary>
-/// Deployment overrides of the real-time connection, from the "Pusher" section: "Host", "Port",
-/// "Encrypted", "Cluster" and "AppKey" (otherwise the key comes from the login answer). The local
-/// backend serves plain WebSocket on loopback.
+/// Deployment overrides of the real-time connection, from the "Pusher" section: "Host", "Port" and
+/// "Encrypted" (the local backend serves plain WebSocket on loopback), and "ReconnectDelaySeconds".
+/// The app key always comes from the login answer and the cluster stays "eu".
 /// </summary>
 public sealed class RealtimeConfiguration
 {
@@ -15,10 +15,6 @@ public sealed class RealtimeConfiguration
     public int? Port { get; init; }
 
     public bool? Encrypted { get; init; }
-
-    public string? Cluster { get; init; }
-
-    public string? AppKey { get; init; }
 
     public TimeSpan? ReconnectDelay { get; init; }
 
@@ -30,8 +26,6 @@ public sealed class RealtimeConfiguration
             Host = NullIfEmpty(section["Host"]),
             Port = int.TryParse(section["Port"], NumberStyles.Integer, CultureInfo.InvariantCulture, out var port) ? port : null,
             Encrypted = bool.TryParse(section["Encrypted"], out var encrypted) ? encrypted : null,
-            Cluster = NullIfEmpty(section["Cluster"]),
-            AppKey = NullIfEmpty(section["AppKey"]),
             ReconnectDelay = double.TryParse(section["ReconnectDelaySeconds"], NumberStyles.Float, CultureInfo.InvariantCulture, out var s)
                 ? TimeSpan.FromSeconds(s)
                 : null,
