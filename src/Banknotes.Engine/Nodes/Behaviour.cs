@@ -140,6 +140,58 @@ public abstract class Behaviour
         Node.DetachBehaviour(this);
     }
 
+    // ----- loading data for the node's life -----
+
+    /// <summary>
+    /// Loads data for this behaviour and binds to it for the node's life. <paramref name="bind"/> runs with
+    /// the result unless the behaviour was destroyed while the load was pending (the result is then
+    /// dropped); the subscription it returns ends when the behaviour is destroyed. A failed load runs
+    /// <paramref name="failed"/> instead, while the behaviour lives: the caller logs there what its
+    /// screen must, and nothing is logged here. An exception thrown by either callback is reported as the
+    /// loop reports any behaviour's, so the returned task never fails. Returns the subscription made, or null.
+    /// </summary>
+    protected async Task<IDisposable?> LoadAndBind<T>(Func<Task<T>> load, Func<T, IDisposable?> bind,
+        Action<Exception>? failed = null)
+    {
+        T data;
+        try
+        {
+            data = await load();
+        }
+        catch (Exception e)
+        {
+            if (!IsDestroyed && failed != null) RunReported(() => failed(e));
+            return null;
+        }
+        if (IsDestroyed) return null;
+        IDisposable? subscription = null;
+        RunReported(() => subscription = bind(data)?.AddTo(this));
+        return subscription;
+    }
+
+    /// <summary>
+    /// <see cref="LoadAndBind{T}(Func{Task{T}}, Func{T, IDisposable?}, Action{Exception}?)"/> for data that
+    /// is shown once rather than followed: <paramref name="use"/> runs with the result while the behaviour lives.
+    /// </summary>
+    protected Task LoadAndBind<T>(Func<Task<T>> load, Action<T> use, Action<Exception>? failed = null) =>
+        LoadAndBind<T>(load, data =>
+        {
+            use(data);
+            return null;
+        }, failed);
+
+    private void RunReported(Action action)
+    {
+        try
+        {
+            action();
+        }
+        catch (Exception e)
+        {
+            World.ReportException(e, this);
+        }
+    }
+
     // ----- coroutines and timers -----
 
     /// <summary>Starts a routine; its first step runs inside this call. Named after its iterator method.</summary>

@@ -25,22 +25,11 @@ public sealed class BonusController : Behaviour
         ownedBonusPage?.SetActive(false);
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
         preloadIndicator?.SetActive(true);
-        BonusItemsResponse response;
-        try
-        {
-            response = await _bonusService.GetBonusItemsWithCache();
-        }
-        catch (Exception)
-        {
-            // The indicator stays, but the player must still be able to leave the popup.
-            AllowClosing(Node);
-            return;
-        }
-        if (IsDestroyed) return;
-        ShowCurrentPage(response);
+        // On a failure the indicator stays, but the player must still be able to leave the popup.
+        _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), ShowCurrentPage, _ => AllowClosing(Node));
     }
 
     public void ShowCurrentPage(BonusItemsResponse response)

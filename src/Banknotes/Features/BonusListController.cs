@@ -48,21 +48,10 @@ public sealed class BonusListController : Behaviour
 
     public Sequence? ShuffleSequence => _shuffleSequence;
 
-    protected override async void Start()
+    protected override void Start()
     {
         popup ??= Node.GetBehaviourInParent<Popup>();
-        BonusItemsResponse response;
-        try
-        {
-            response = await _bonusService.GetBonusItemsWithCache();
-        }
-        catch (Exception)
-        {
-            BonusController.AllowClosing(Node);
-            return;
-        }
-        if (IsDestroyed) return;
-        InitList(response);
+        _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), InitList, _ => BonusController.AllowClosing(Node));
     }
 
     public async void InitList(BonusItemsResponse response)

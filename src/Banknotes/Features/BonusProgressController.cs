@@ -41,27 +41,18 @@ public sealed class BonusProgressController : Behaviour
 
     public string ProgressText => _progressText;
 
-    protected override async void Start()
+    protected override void Start()
     {
         if (text != null) text.Text = _progressText;
-        BonusItemsResponse res;
-        try
-        {
-            res = await _bonusService.GetBonusItemsWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || res.Meta == null) return;
-        var meta = res.Meta;
-        meta.ReactiveBonusActionsCount.ObserveOnMainThread(World).Subscribe(c =>
-        {
-            var r = meta.BonusActionsRequired;
-            UpdateProgressValues(c, r);
-            UpdatePickBonusButtonState(c, r);
-            ShakeIcon();
-        }).AddTo(this);
+        _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), res => res.Meta is not { } meta
+            ? null
+            : meta.ReactiveBonusActionsCount.ObserveOnMainThread(World).Subscribe(c =>
+            {
+                var r = meta.BonusActionsRequired;
+                UpdateProgressValues(c, r);
+                UpdatePickBonusButtonState(c, r);
+                ShakeIcon();
+            }));
     }
 
     public void UpdateProgressValues(int count, int required)

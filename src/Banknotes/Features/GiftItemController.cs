@@ -121,9 +121,7 @@ public sealed class GiftItemController : Behaviour
     }
 
     /// <summary>Shows the swipes counted toward the item's scene, or the button once they are enough.</summary>
-    private void _renderItem() => _ = RenderItemAsync();
-
-    private async Task RenderItemAsync()
+    private void _renderItem()
     {
         var scene = _scene.Value?.Scene;
         if (scene == null)
@@ -133,17 +131,11 @@ public sealed class GiftItemController : Behaviour
             Node.SetActive(false);
             return;
         }
-        UserProgressModel progress;
-        try
-        {
-            progress = await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed)
-            return;
+        _ = LoadAndBind(() => _userProgressService.GetWithCache(), progress => RenderProgress(scene, progress));
+    }
+
+    private void RenderProgress(GameSceneModel scene, UserProgressModel progress)
+    {
         var p = progress.SceneProgress;
         var r = scene.ActionsRequired;
         if (p >= r)

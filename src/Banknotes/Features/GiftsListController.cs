@@ -30,30 +30,15 @@ public sealed class GiftsListController : Behaviour
     public GiftItemController? CurrentSceneGift => _currentSceneGift;
     public GiftItemController? NextSceneGift => _nextSceneGift;
 
-    protected override void Start() => _ = StartAsync();
-
-    private async Task StartAsync()
-    {
-        try
-        {
-            await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            // Without the progress the list shows no items.
-            return;
-        }
-        if (IsDestroyed)
-            return;
-        _gameScenesService.CurrentGameScene
+    // Without the progress the list shows no items.
+    protected override void Start() =>
+        _ = LoadAndBind(() => _userProgressService.GetWithCache(), _ => _gameScenesService.CurrentGameScene
             .CombineLatest(_gameScenesService.NextGameScene, (current, next) => (current, next))
             .Subscribe(pair =>
             {
                 RenderGiftItem(pair.current, ref _currentSceneGift);
                 RenderGiftItem(pair.next, ref _nextSceneGift);
-            })
-            .AddTo(this);
-    }
+            }));
 
     /// <summary>Brings one slot in line with a scene (making its item when needed) or with no scene.</summary>
     public void RenderGiftItem(GameSceneMedia? scene, ref GiftItemController? slot)

@@ -48,7 +48,7 @@ public sealed class OwnedBonusController : Behaviour
 
     public Sequence? RevealSequence => _revealSequence;
 
-    protected override async void Start()
+    protected override void Start()
     {
         popup ??= Node.GetBehaviourInParent<Popup>();
         preloadIndicator?.SetActive(true);
@@ -58,18 +58,7 @@ public sealed class OwnedBonusController : Behaviour
         if (coinsAnimation != null) coinsAnimation.Rect.LocalScale = Vector2.Zero;
         if (ownedBonusContainerCanvas != null) ownedBonusContainerCanvas.Alpha = 0f;
 
-        OwnedBonusResponse response;
-        try
-        {
-            response = await _bonusService.GetOwnedBonusWithCache();
-        }
-        catch (Exception)
-        {
-            BonusController.AllowClosing(Node);
-            return;
-        }
-        if (IsDestroyed) return;
-        Reveal(response);
+        _ = LoadAndBind(() => _bonusService.GetOwnedBonusWithCache(), Reveal, _ => BonusController.AllowClosing(Node));
     }
 
     /// <summary>The three reveal texts: the multiplier, the base times it, and the amount.</summary>

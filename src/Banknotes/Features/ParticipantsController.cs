@@ -29,20 +29,10 @@ public sealed class ParticipantsController : Behaviour
         _tournamentService = tournamentService;
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
         _message?.Node.SetActive(false);
-        ReactiveProperty<TournamentResponse?> data;
-        try
-        {
-            data = await _tournamentService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
-        data.ObserveOnMainThread(World).Subscribe(OnTournament).AddTo(this);
+        _ = LoadAndBind(() => _tournamentService.GetWithCache(), data => data.ObserveOnMainThread(World).Subscribe(OnTournament));
     }
 
     private async void OnTournament(TournamentResponse? value)

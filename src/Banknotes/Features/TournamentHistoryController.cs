@@ -18,19 +18,14 @@ public sealed class TournamentHistoryController : Behaviour
 
     public TournamentHistoryController(TournamentService tournamentService) => _tournamentService = tournamentService;
 
-    protected override async void Start()
+    protected override void Start()
     {
         _spinner?.SetActive(true);
-        TournamentHistoryResponse answer;
-        try
-        {
-            answer = await _tournamentService.GetTournamentHistory("3");
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
+        _ = LoadAndBind(() => _tournamentService.GetTournamentHistory("3"), Show);
+    }
+
+    private void Show(TournamentHistoryResponse answer)
+    {
         _spinner?.SetActive(false);
         if (_recordName != null) _recordName.Text = TournamentTexts.RecordName(answer.Meta?.OwnRecordTournamentName, RichTextEscape.Escape);
         if (_recordPlace != null) _recordPlace.Text = TournamentTexts.RecordPlace(answer.Meta?.OwnRecordPlace ?? 0);

@@ -17,9 +17,8 @@ public sealed class TournamentImageContoller : TournamentPictureController
 
     protected override string? PathOf(TournamentModel tournament) => tournament.TournamentImage;
 
-    protected override async void Start()
-    {
-        // The spinner shows once the data is known, after the subscription has delivered the first value.
-        _tournamentSubscription = await Watch(ShowSpinnerHideMessage);
-    }
+    // The spinner shows once the data is known, after the subscription has delivered the first value.
+    protected override void Start() => _ = KeepWatch();
+
+    private async Task KeepWatch() => _tournamentSubscription = await Watch(ShowSpinnerHideMessage);
 }

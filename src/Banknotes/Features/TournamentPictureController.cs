@@ -36,22 +36,14 @@ public abstract class TournamentPictureController : Behaviour
     /// <summary>The picture path of a tournament.</summary>
     protected abstract string? PathOf(TournamentModel tournament);
 
-    protected async Task<IDisposable?> Watch(Action? beforeFirst)
-    {
-        ReactiveProperty<TournamentResponse?> data;
-        try
+    /// <summary>Follows the tournament data; <paramref name="beforeFirst"/> runs once the subscription is made.</summary>
+    protected Task<IDisposable?> Watch(Action? beforeFirst) =>
+        LoadAndBind(() => _tournamentService.GetWithCache(), data =>
         {
-            data = await _tournamentService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return null;
-        }
-        if (IsDestroyed) return null;
-        var subscription = data.ObserveOnMainThread(World).Subscribe(OnTournament).AddTo(this);
-        beforeFirst?.Invoke();
-        return subscription;
-    }
+            var subscription = data.ObserveOnMainThread(World).Subscribe(OnTournament);
+            beforeFirst?.Invoke();
+            return subscription;
+        });
 
     protected void ShowSpinnerHideMessage()
     {

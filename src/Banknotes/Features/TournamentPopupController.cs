@@ -24,21 +24,19 @@ public sealed class TournamentPopupController : Behaviour
         _logger = logger;
     }
 
-    protected override async void Start()
+    protected override void Start() => _ = LoadAndBind(() => _userProgressService.GetWithCache(), TutorialStep);
+
+    private void TutorialStep(UserProgressModel progress)
     {
-        UserProgressModel progress;
-        try
-        {
-            progress = await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || progress.TutorialPassed) return;
+        if (progress.TutorialPassed) return;
         if (_gameScenesService.CurrentGameScene.Value?.Scene?.Tags != TournamentTag) return;
         _analytics.TutorialStep(6);
         _logger.LogInformation("tutorial step 6 button_tournament");
+        _ = CompleteScene();
+    }
+
+    private async Task CompleteScene()
+    {
         try
         {
             await _gameScenesService.CompleteCurrentScene();

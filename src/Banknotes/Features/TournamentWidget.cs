@@ -26,20 +26,10 @@ public abstract class TournamentWidget : Behaviour, IPointerClickHandler
         _popups = popups;
     }
 
-    protected override async void Start()
+    protected override void Start()
     {
         subsriptions = null;
-        ReactiveProperty<TournamentResponse?> data;
-        try
-        {
-            data = await _tournamentService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
-        data.ObserveOnMainThread(World).Subscribe(Show).AddTo(this);
+        _ = LoadAndBind(() => _tournamentService.GetWithCache(), data => data.ObserveOnMainThread(World).Subscribe(Show));
     }
 
     private void Show(TournamentResponse? value)

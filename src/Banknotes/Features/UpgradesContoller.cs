@@ -63,38 +63,14 @@ public sealed class UpgradesContoller : Behaviour
     protected override void Start()
     {
         _balanceSubscription.AddTo(this);
-        _ = WatchTournament();
-        _ = TutorialCheck();
+        _ = LoadAndBind(() => _tournamentService.GetWithCache(),
+            data => data.ObserveOnMainThread(World).Subscribe(_ => Init()),
+            _ => Init());
+        _ = LoadAndBind(() => _userProgressService.GetWithCache(), TutorialCheck);
     }
 
-    private async Task WatchTournament()
+    private void TutorialCheck(UserProgressModel progress)
     {
-        ReactiveProperty<TournamentResponse?> data;
-        try
-        {
-            data = await _tournamentService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            if (!IsDestroyed) Init();
-            return;
-        }
-        if (IsDestroyed) return;
-        data.ObserveOnMainThread(World).Subscribe(_ => Init()).AddTo(this);
-    }
-
-    private async Task TutorialCheck()
-    {
-        UserProgressModel progress;
-        try
-        {
-            progress = await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
         // No current scene is no upgrades scene.
         var tags = _gameScenesService.CurrentGameScene.Value?.Scene?.Tags;
         if (progress.TutorialPassed || tags != UpgradesTag)

@@ -19,21 +19,8 @@ public sealed class BalanceDisplayController : Behaviour
         _balanceService = balanceService;
     }
 
-    protected override async void Start()
-    {
-        BalanceResponse data;
-        try
-        {
-            data = await _balanceService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || data.Wallet is null) return;
-        data.Wallet.ReactiveBalance
+    protected override void Start() =>
+        _ = LoadAndBind(() => _balanceService.GetWithCache(), data => data.Wallet?.ReactiveBalance
             .ObserveOnMainThread(World)
-            .Subscribe(b => _text.Text = NumberAbbreviator.AbbreviateNumber(b))
-            .AddTo(this);
-    }
+            .Subscribe(b => _text.Text = NumberAbbreviator.AbbreviateNumber(b)));
 }

@@ -26,24 +26,13 @@ public abstract class IncomeDisplayController : Behaviour
 
     public static string Format(int value, string suffix) => NumberAbbreviator.AbbreviateNumber(value) + suffix;
 
-    protected override async void Start()
-    {
-        BalanceResponse data;
-        try
-        {
-            data = await _balanceService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            // The label keeps its first text; the failure was reported by the client.
-            return;
-        }
-        if (IsDestroyed || data.Income is null) return;
-        ValueOf(data.Income)
-            .ObserveOnMainThread(World)
-            .Subscribe(v => _text.DoText(Format(v, Suffix), 0.2f, richText: true))
-            .AddTo(this);
-    }
+    // A failed load leaves the label with its first text; the failure is the client's to handle.
+    protected override void Start() =>
+        _ = LoadAndBind(() => _balanceService.GetWithCache(), data => data.Income is null
+            ? null
+            : ValueOf(data.Income)
+                .ObserveOnMainThread(World)
+                .Subscribe(v => _text.DoText(Format(v, Suffix), 0.2f, richText: true)));
 }
 
 /// <summary>Money earned per second, for example "150$ в сек.".</summary>

@@ -67,30 +67,14 @@ public sealed class SceneProgressController : Behaviour
             .Where(s => s is not null)
             .Subscribe(s => OnSceneChanged(s!))
             .AddTo(this);
-        WatchProgress();
-    }
-
-    async void WatchProgress()
-    {
-        UserProgressModel progress;
-        try
-        {
-            progress = await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed) return;
-        _gameScenesService.CurrentGameScene
+        _ = LoadAndBind(() => _userProgressService.GetWithCache(), progress => _gameScenesService.CurrentGameScene
             .CombineLatest(progress.ReactiveSceneProgress, (scene, p) => (scene, p))
             .ObserveOnMainThread(World)
             .Where(pair => pair.scene is not null)
             .Subscribe(_ =>
             {
                 if (!_isTimerRunning) _renderSceneProgress();
-            })
-            .AddTo(this);
+            }));
     }
 
     void ShakeIcon()
@@ -124,22 +108,15 @@ public sealed class SceneProgressController : Behaviour
             _timer = StartCoroutine(StartTimer(toTime), nameof(StartTimer));
     }
 
-    async void LoadGift(GameSceneMedia media)
-    {
-        byte[][] images;
-        try
+    // Pictures that fail to load leave the default icon and the spinner.
+    void LoadGift(GameSceneMedia media) =>
+        _ = LoadAndBind(() => media.LoadImages(), images =>
         {
-            images = await media.LoadImages();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || images.Length == 0 || _gameScenesService.CurrentGameScene.Value != media) return;
-        var gift = images[^1];
-        if (gift.Length > 0) _icon.SetBytes(gift);
-        _spinner.SetActive(false);
-    }
+            if (images.Length == 0 || _gameScenesService.CurrentGameScene.Value != media) return;
+            var gift = images[^1];
+            if (gift.Length > 0) _icon.SetBytes(gift);
+            _spinner.SetActive(false);
+        });
 
     public IEnumerator StartTimer(DateTime toTime)
     {

@@ -154,82 +154,61 @@ public sealed class TutorialManager : Behaviour
         }
     }
 
-    async void WatchSceneProgress(int generation)
-    {
-        UserProgressModel progress;
-        try
+    void WatchSceneProgress(int generation) =>
+        _ = LoadAndBind(() => _userProgressService.GetWithCache(), progress =>
         {
-            progress = await _userProgressService.GetWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || generation != _setupGeneration) return;
-        _sceneProgressSubscription = _gameScenesService.CurrentGameScene
-            .CombineLatest(progress.ReactiveSceneProgress, (scene, p) => (scene, p))
-            .ObserveOnMainThread(World)
-            .Where(pair => pair.scene?.Scene is not null)
-            .Subscribe(pair =>
-            {
-                if (pair.p < pair.scene!.Scene!.ActionsRequired) return;
-                Tweens.Kill(_sceneProgressCanvas);
-                Tweens.Kill(_giftsBtnCanvas);
-                BlinkEndlessly(_sceneProgressCanvas);
-                BlinkEndlessly(_giftsBtnCanvas);
-                Dim(_swipableDisabler, _tournamentButtonDisabler, _upgradesButtonDisabler, _settingButtonDisabler);
-            });
-        _sceneProgressSubscription.AddTo(this);
-    }
+            if (generation != _setupGeneration) return null;
+            return _sceneProgressSubscription = _gameScenesService.CurrentGameScene
+                .CombineLatest(progress.ReactiveSceneProgress, (scene, p) => (scene, p))
+                .ObserveOnMainThread(World)
+                .Where(pair => pair.scene?.Scene is not null)
+                .Subscribe(pair =>
+                {
+                    if (pair.p < pair.scene!.Scene!.ActionsRequired) return;
+                    Tweens.Kill(_sceneProgressCanvas);
+                    Tweens.Kill(_giftsBtnCanvas);
+                    BlinkEndlessly(_sceneProgressCanvas);
+                    BlinkEndlessly(_giftsBtnCanvas);
+                    Dim(_swipableDisabler, _tournamentButtonDisabler, _upgradesButtonDisabler, _settingButtonDisabler);
+                });
+        });
 
-    async void WatchBonusCount(int generation)
-    {
-        BonusItemsResponse items;
-        try
+    void WatchBonusCount(int generation) =>
+        _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), items =>
         {
-            items = await _bonusService.GetBonusItemsWithCache();
-        }
-        catch (Exception)
-        {
-            return;
-        }
-        if (IsDestroyed || generation != _setupGeneration || items.Meta is not { } meta) return;
-        _bonusProgressSubscription = meta.ReactiveBonusActionsCount
-            .ObserveOnMainThread(World)
-            .Subscribe(count =>
-            {
-                if (count < meta.BonusActionsRequired) return;
-                Tweens.Kill(_bonusProgressCanvas);
-                Tweens.Kill(_bonusButtonCanvas);
-                BlinkEndlessly(_bonusProgressCanvas);
-                BlinkEndlessly(_bonusButtonCanvas);
-                Dim(_swipableDisabler, _tournamentButtonDisabler, _upgradesButtonDisabler, _settingButtonDisabler, _giftsBtnDisabler);
-                HideWidgets(_sceneProgressDisabler);
-            });
-        _bonusProgressSubscription.AddTo(this);
-    }
+            if (generation != _setupGeneration || items.Meta is not { } meta) return null;
+            return _bonusProgressSubscription = meta.ReactiveBonusActionsCount
+                .ObserveOnMainThread(World)
+                .Subscribe(count =>
+                {
+                    if (count < meta.BonusActionsRequired) return;
+                    Tweens.Kill(_bonusProgressCanvas);
+                    Tweens.Kill(_bonusButtonCanvas);
+                    BlinkEndlessly(_bonusProgressCanvas);
+                    BlinkEndlessly(_bonusButtonCanvas);
+                    Dim(_swipableDisabler, _tournamentButtonDisabler, _upgradesButtonDisabler, _settingButtonDisabler, _giftsBtnDisabler);
+                    HideWidgets(_sceneProgressDisabler);
+                });
+        });
 
-    /// <summary>Asks for the banknote hint once the swiping scene's view has faded in.</summary>
-    public async void AnimateMoneySwipe()
+    /// <summary>Asks for the banknote hint once the swiping scene's view has faded in; without the data no hint starts.</summary>
+    public void AnimateMoneySwipe()
     {
         var scene = _gameScenesService.CurrentGameScene.Value?.Scene;
-        try
+        if (scene?.Tags == "pre-bonus")
         {
-            if (scene?.Tags == "pre-bonus")
+            _ = LoadAndBind(() => _userProgressService.GetWithCache(), progress =>
             {
-                var progress = await _userProgressService.GetWithCache();
                 var current = _gameScenesService.CurrentGameScene.Value?.Scene;
                 if (current is not null && progress.SceneProgress < current.ActionsRequired) _animate();
-            }
-            else if (scene?.Tags == "bonus")
-            {
-                var items = await _bonusService.GetBonusItemsWithCache();
-                if (items.Meta is { } meta && meta.BonusAtionsCount < meta.BonusActionsRequired) _animate();
-            }
+            });
         }
-        catch (Exception)
+        else if (scene?.Tags == "bonus")
         {
-            // Without the data no hint starts.
+            _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), items =>
+            {
+                if (items.Meta is { } meta && meta.BonusAtionsCount < meta.BonusActionsRequired) _animate();
+            });
         }
     }
 
