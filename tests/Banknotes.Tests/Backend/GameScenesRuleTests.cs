@@ -2,6 +2,7 @@ using System.Net;
 using Banknotes.Backend.Http;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Engine.Platform;
 using Banknotes.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -15,7 +16,7 @@ public sealed class GameScenesRuleTests : IDisposable
 
     public GameScenesRuleTests()
     {
-        _backend = new FakeBackend(s => s.AddSingleton<BackendAnalytics>(_analytics));
+        _backend = new FakeBackend(s => s.AddSingleton<IAnalytics>(_analytics));
         _backend.Handler.On("/pic.png", "PNG");
     }
 

@@ -1,6 +1,7 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Realtime;
 using Banknotes.Backend.Services;
+using Banknotes.Engine.Platform;
 using Banknotes.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -13,7 +14,7 @@ public sealed class LocalBackendFlowTests(BackendFixture fixture) : IClassFixtur
     private readonly RecordingAnalytics _analytics = new();
 
     private Task<LoggedInClient> LoggedIn() =>
-        fixture.CreateLoggedInAsync(s => s.AddSingleton<BackendAnalytics>(_analytics));
+        fixture.CreateLoggedInAsync(s => s.AddSingleton<IAnalytics>(_analytics));
 
     [Fact]
     public async Task Completing_the_tutorial_promotes_each_next_scene_then_starts_the_game_list_afresh()

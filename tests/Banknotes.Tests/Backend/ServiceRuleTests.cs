@@ -2,6 +2,7 @@ using System.Net;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
+using Banknotes.Engine.Platform;
 using Banknotes.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 using R3;
@@ -18,7 +19,7 @@ public sealed class ServiceRuleTests : IDisposable
 
     public ServiceRuleTests()
     {
-        _backend = new FakeBackend(s => s.AddSingleton<BackendAnalytics>(_analytics));
+        _backend = new FakeBackend(s => s.AddSingleton<IAnalytics>(_analytics));
         _backend.Handler.On("/common/time/", Time);
     }
 

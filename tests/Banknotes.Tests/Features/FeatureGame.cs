@@ -19,7 +19,7 @@ namespace Banknotes.Tests.Features;
 /// </summary>
 public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
 {
-    private FeatureGame(LocalBackendServer server, ServiceProvider provider, ListLoggerProvider logs, Support.RecordingAnalytics analytics)
+    private FeatureGame(LocalBackendServer server, ServiceProvider provider, ListLoggerProvider logs, RecordingAnalytics analytics)
         : base(provider, 15f)
     {
         Logs = logs;
@@ -28,7 +28,7 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
     }
 
     public LocalBackendServer Server { get; }
-    public Support.RecordingAnalytics Analytics { get; }
+    public RecordingAnalytics Analytics { get; }
     public ListLoggerProvider Logs { get; }
     public int UserId { get; private set; }
 
@@ -48,14 +48,13 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
             ["Pusher:ReconnectDelaySeconds"] = "0.1",
         }).Build();
         var logs = new ListLoggerProvider();
-        var analytics = new Support.RecordingAnalytics();
+        var analytics = new RecordingAnalytics();
         var services = new ServiceCollection();
         services.AddSingleton(settings ?? new MemorySettingsStore());
         services.AddBanknotesEngine(o => o.World = new WorldOptions());
         services.AddSingleton(sp => new MainThread(sp.GetRequiredService<World>().MainThread));
         services.AddSingleton<ISceneReloader>(new CountingSceneReloader());
-        services.AddSingleton<BackendAnalytics>(analytics);
-        services.AddSingleton<Banknotes.Engine.Platform.IAnalytics, RecordingAnalytics>();
+        services.AddSingleton<Banknotes.Engine.Platform.IAnalytics>(analytics);
         services.AddLogging(b => b.AddProvider(logs));
         configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);

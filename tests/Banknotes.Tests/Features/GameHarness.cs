@@ -13,18 +13,6 @@ using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Tests.Features;
 
-/// <summary>Records the analytics reports the screens send.</summary>
-public sealed class RecordingAnalytics : IAnalytics
-{
-    public List<(string Name, string? Type)> Events { get; } = new();
-
-    public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) =>
-        Events.Add((name, parameters != null && parameters.TryGetValue("type", out var t) ? t.ToString() : null));
-
-    public void TutorialStep(int step) { }
-    public void LevelUp(int level) { }
-}
-
 /// <summary>Records the addresses the system browser was asked to open.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener
 {

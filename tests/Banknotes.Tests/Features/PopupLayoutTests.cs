@@ -8,6 +8,7 @@ using Banknotes.Engine.Ui;
 using Banknotes.Features;
 using Banknotes.Screens;
 using Banknotes.Screens.Features;
+using Banknotes.Tests.Support;
 using Microsoft.Extensions.DependencyInjection;
 
 namespace Banknotes.Tests.Features;

@@ -4,6 +4,7 @@ using Banknotes.Engine.Platform;
 using Banknotes.Engine.Scenes;
 using Banknotes.Features;
 using Banknotes.Screens;
+using Banknotes.Tests.Support;
 
 namespace Banknotes.Tests.Features;
 

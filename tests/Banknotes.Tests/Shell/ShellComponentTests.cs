@@ -3,6 +3,7 @@ using Banknotes.Engine.Audio;
 using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
+using Banknotes.Tests.Support;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
@@ -231,7 +232,7 @@ public class ShellComponentTests
     [InlineData("Settings", null)]
     public void Popup_button_opens_known_popups_and_reports_two_of_them(string name, string? report)
     {
-        var analytics = new PlatformAnalyticsRecorder();
+        var analytics = new RecordingAnalytics();
         var (host, root) = Scene(s => s.AddSingleton<IAnalytics>(analytics));
         using var _ = host;
         host.World.Popups.Register(name, parent => new Node(name + "Content", parent));
@@ -249,7 +250,7 @@ public class ShellComponentTests
     [Fact]
     public void Popup_button_defaults_to_settings()
     {
-        var (host, root) = Scene(s => s.AddSingleton<IAnalytics>(new PlatformAnalyticsRecorder()));
+        var (host, root) = Scene(s => s.AddSingleton<IAnalytics>(new RecordingAnalytics()));
         using var _ = host;
         Assert.Equal("Settings", root.AddBehaviour<Banknotes.Shell.PopupManager>().PopupName);
     }

@@ -414,6 +414,6 @@ public class GiftCodeStartTests : IClassFixture<GiftBackendFixture>
         // The back key goes back one page.
         h.Game.Host.World.Input.KeyPressed(Banknotes.Engine.Input.Key.Escape);
         h.RunFor(0.1f);
-        Assert.Equal(1, view.BackCount);
+        Assert.Equal(1, view.BackSteps);
     }
 }

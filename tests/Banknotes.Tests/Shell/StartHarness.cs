@@ -52,7 +52,7 @@ public sealed class StartHarness : IDisposable
     public AppStartup Startup { get; }
     public LogRecorder Log { get; } = new();
     public FakeWebViewFactory WebViews { get; } = new();
-    public PlatformAnalyticsRecorder Analytics { get; } = new();
+    public RecordingAnalytics Analytics { get; } = new();
 
     /// <summary>Every API request the game sent, as "METHOD /path/".</summary>
     public RequestCounter Requests { get; } = new();
@@ -125,54 +125,4 @@ public sealed class LogRecorder : ILoggerProvider
         public void Log<TState>(LogLevel logLevel, EventId eventId, TState state, Exception? exception, Func<TState, Exception?, string> formatter) =>
             owner._lines.Enqueue(formatter(state, exception) + (exception is null ? "" : " " + exception));
     }
-}
-
-public sealed class PlatformAnalyticsRecorder : IAnalytics
-{
-    private readonly ConcurrentQueue<string> _reports = new();
-    public IReadOnlyList<string> Reports => _reports.ToArray();
-    public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) => _reports.Enqueue("event:" + name);
-    public void TutorialStep(int step) => _reports.Enqueue("step:" + step);
-    public void LevelUp(int level) => _reports.Enqueue("level:" + level);
-}
-
-public sealed class FakeWebViewFactory : IWebViewFactory
-{
-    public List<FakeWebView> Created { get; } = new();
-
-    public IWebView Create()
-    {
-        var view = new FakeWebView();
-        Created.Add(view);
-        return view;
-    }
-}
-
-/// <summary>A web view that records what it is asked; it becomes ready when told.</summary>
-public sealed class FakeWebView : IWebView
-{
-    private readonly TaskCompletionSource _ready = new(TaskCreationOptions.RunContinuationsAsynchronously);
-
-    public Node Node { get; } = new("FakeWebView");
-    public bool IsInitialized => _ready.Task.IsCompleted;
-    public bool IsDisposed { get; private set; }
-    public bool ClickingEnabled { get; set; } = true;
-    public bool Native2DMode { get; set; }
-    public List<string> Loaded { get; } = new();
-    public int BackCount { get; private set; }
-
-    public event Action? Initialized;
-    public event Action? Clicked { add { } remove { } }
-    public event Action<WebViewLoadProgress>? LoadProgressChanged { add { } remove { } }
-
-    public void BecomeReady()
-    {
-        _ready.TrySetResult();
-        Initialized?.Invoke();
-    }
-
-    public Task WaitUntilInitialized() => _ready.Task;
-    public void LoadUrl(string url) => Loaded.Add(url);
-    public void GoBack() => BackCount++;
-    public void Dispose() => IsDisposed = true;
 }

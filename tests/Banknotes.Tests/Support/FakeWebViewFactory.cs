@@ -2,7 +2,7 @@ using System.Numerics;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
 
-namespace Banknotes.Tests.Features;
+namespace Banknotes.Tests.Support;
 
 /// <summary>Web views without a browser: the test says when one is ready, loads, or is clicked.</summary>
 public sealed class FakeWebViewFactory : IWebViewFactory
