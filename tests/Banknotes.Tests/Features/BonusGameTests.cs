@@ -15,15 +15,15 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
     public BonusGameTests(FeatureBackend backend) => _backend = backend;
 
     /// <summary>A player in the story whose swipes filled the bonus count (and its coins).</summary>
-    private FeatureGame ReadyPlayer()
+    private GameHarness ReadyPlayer()
     {
-        var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("bonus"), arrange: (t, user) => t.PassTutorial(user));
+        var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("bonus"), arrange: (t, user) => t.PassTutorial(user));
         game.Await(() => game.Get<BalanceService>().GetWithCache());
         game.Await(() => game.Get<BalanceService>().SendActionsCount("30"));
         return game;
     }
 
-    private static Popup Open(FeatureGame game)
+    private static Popup Open(GameHarness game)
     {
         FeaturePopups.Register(game.World.Popups);
         Popup? popup = null;

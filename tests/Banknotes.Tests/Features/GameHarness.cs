@@ -26,29 +26,46 @@ public sealed class RecordingUrlOpener : IUrlOpener
 }
 
 /// <summary>
-/// A logged-in player against its own local backend, with the game's container and a headless world
-/// on one manual clock: the world's frames, the device clock and the server's clock move together
-/// only when the test steps them.
+/// One run of the game for a logged-in player of a local backend: the game's container and a headless
+/// world with a scene root to build on, the web views, analytics and browser recorded.
+/// <see cref="StartAsync"/> gives the player a backend of its own on one manual clock: the world's
+/// frames, the device clock and the server's clock move together only when the test steps them.
+/// <see cref="Start"/> logs a player into a backend that the tests of a class share, on the real clock,
+/// with the main screen's feature widgets; a second run with the same login and settings store is the
+/// same player starting the app again.
 /// </summary>
 public sealed class GameHarness : HeadlessGame, IAsyncDisposable
 {
     private static int _users;
+    private readonly bool _ownsServer;
 
-    private GameHarness(LocalBackendServer server, ServiceProvider provider, ManualTimeProvider clock)
+    private GameHarness(LocalBackendServer server, bool ownsServer, ServiceProvider provider, ManualTimeProvider? clock,
+        ListLoggerProvider logs, RecordingAnalytics analytics, FakeWebViewFactory webViews, RecordingUrlOpener browser)
         : base(provider, 30f)
     {
         Server = server;
+        _ownsServer = ownsServer;
         Clock = clock;
+        Logs = logs;
+        Analytics = analytics;
+        WebViews = webViews;
+        Browser = browser;
     }
 
     public LocalBackendServer Server { get; }
-    public ManualTimeProvider Clock { get; }
-    public FakeWebViewFactory WebViews { get; } = new();
-    public RecordingAnalytics Analytics { get; } = new();
-    public RecordingUrlOpener Browser { get; } = new();
-    public int UserId { get; private set; }
-    public ListLoggerProvider Logs { get; private init; } = null!;
 
+    /// <summary>The manual clock of a backend of the player's own; null on the real clock.</summary>
+    public ManualTimeProvider? Clock { get; }
+
+    public FakeWebViewFactory WebViews { get; }
+    public RecordingAnalytics Analytics { get; }
+    public RecordingUrlOpener Browser { get; }
+    public ListLoggerProvider Logs { get; }
+    public int UserId { get; private set; }
+
+    public LocalBackendTestApi Testing => Server.Testing;
+
+    /// <summary>A new player with a local backend of its own, on a manual clock.</summary>
     public static async Task<GameHarness> StartAsync(Action<LocalBackendServer, int>? arrange = null,
         Action<IServiceCollection>? configure = null)
     {
@@ -59,51 +76,83 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
             AllowDeveloperLogin = true,
             PusherAppSecret = "features-test-secret",
         }, clock);
+        var id = "gifts-" + Interlocked.Increment(ref _users) + "-" + Guid.NewGuid().ToString("N")[..8];
+        return Create(server, ownsServer: true, clock, id, null, withFeatureWidgets: false,
+            arrange == null ? null : (_, user) => arrange(server, user), configure);
+    }
+
+    /// <summary>Logs <paramref name="loginId"/> into a shared backend (a new player the first time) and loads the scenes.</summary>
+    public static GameHarness Start(LocalBackendServer server, string loginId, ISettingsStore? settings = null,
+        Action<LocalBackendTestApi, int>? arrange = null, Action<IServiceCollection>? configure = null) =>
+        Create(server, ownsServer: false, clock: null, loginId, settings, withFeatureWidgets: true, arrange, configure);
+
+    private static GameHarness Create(LocalBackendServer server, bool ownsServer, ManualTimeProvider? clock, string loginId,
+        ISettingsStore? settings, bool withFeatureWidgets, Action<LocalBackendTestApi, int>? arrange,
+        Action<IServiceCollection>? configure)
+    {
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Backend:BaseUrl"] = server.BaseUrl,
+            // The local backend's real-time channel: plain ws on its own listener.
+            ["Pusher:Host"] = server.Host,
+            ["Pusher:Port"] = server.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Pusher:Encrypted"] = "false",
+            ["Pusher:ReconnectDelaySeconds"] = "0.1",
         }).Build();
-
-        GameHarness? harness = null;
+        var logs = new ListLoggerProvider();
+        var analytics = new RecordingAnalytics();
+        var webViews = new FakeWebViewFactory();
+        var browser = new RecordingUrlOpener();
         var services = new ServiceCollection();
-        services.AddSingleton<ISettingsStore, MemorySettingsStore>();
+        services.AddSingleton(settings ?? new MemorySettingsStore());
         services.AddBanknotesEngine(o => o.World = new WorldOptions());
         services.AddSingleton(sp => new MainThread(sp.GetRequiredService<World>().MainThread));
         services.AddSingleton<ISceneReloader>(new CountingSceneReloader());
-        services.AddSingleton<TimeProvider>(clock);
-        services.AddSingleton<IWebViewFactory>(_ => harness!.WebViews);
-        services.AddSingleton<IAnalytics>(_ => harness!.Analytics);
-        services.AddSingleton<IUrlOpener>(_ => harness!.Browser);
-        var logs = new ListLoggerProvider();
+        if (clock != null) services.AddSingleton<TimeProvider>(clock);
+        services.AddSingleton<IWebViewFactory>(webViews);
+        services.AddSingleton<IAnalytics>(analytics);
+        services.AddSingleton<IUrlOpener>(browser);
         services.AddLogging(b => b.AddProvider(logs));
         configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);
-        var provider = services.BuildServiceProvider();
-        harness = new GameHarness(server, provider, clock) { Logs = logs };
+        if (withFeatureWidgets) Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
+        var game = new GameHarness(server, ownsServer, services.BuildServiceProvider(), clock, logs, analytics, webViews, browser);
+        game.RunInFrame(() => Installer.Start(game.Provider));
 
-        harness.RunInFrame(() => Installer.Start(provider));
-
-        var id = "gifts-" + Interlocked.Increment(ref _users) + "-" + Guid.NewGuid().ToString("N")[..8];
-        var login = harness.Await(() => harness.Get<AuthService>().Login(new OrderedFormFields
+        var login = game.Await(() => game.Get<AuthService>().Login(new OrderedFormFields
         {
-            ["id"] = id,
+            ["id"] = loginId,
             ["social_net_id"] = "dummy",
             ["first_name"] = "Тест",
             ["last_name"] = "Игрок",
         }));
-        harness.UserId = int.Parse(login.Data!.Id!, System.Globalization.CultureInfo.InvariantCulture);
-        arrange?.Invoke(server, harness.UserId);
-        harness.Await(() => harness.Get<GameScenesService>().InitScenes());
-        return harness;
+        game.UserId = int.Parse(login.Data!.Id!, System.Globalization.CultureInfo.InvariantCulture);
+        arrange?.Invoke(server.Testing, game.UserId);
+        game.Await(() => game.Get<GameScenesService>().InitScenes());
+        return game;
     }
+
+    public static string NewLoginId(string prefix) => prefix + "-" + Guid.NewGuid().ToString("N")[..10];
 
     /// <summary>Moves every clock (world, device, server) by whole seconds, a frame per second.</summary>
     public void AdvanceSeconds(int seconds)
     {
+        var clock = Clock ?? throw new InvalidOperationException("The game runs on the real clock");
         for (int i = 0; i < seconds; i++)
         {
-            Clock.Advance(TimeSpan.FromSeconds(1));
+            clock.Advance(TimeSpan.FromSeconds(1));
             Host.Step(1f);
+        }
+    }
+
+    /// <summary>Lets the network answer whatever is in flight while frames run.</summary>
+    public void Settle(float seconds = 0.3f)
+    {
+        var until = DateTime.UtcNow.AddSeconds(seconds);
+        while (DateTime.UtcNow < until)
+        {
+            Host.Step();
+            Thread.Sleep(2);
         }
     }
 
@@ -111,6 +160,21 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
     {
         Host.Dispose();
         await Provider.DisposeAsync();
-        await Server.DisposeAsync();
+        if (_ownsServer) await Server.DisposeAsync();
     }
+}
+
+/// <summary>The local backend shared by the tests of one class.</summary>
+public sealed class FeatureBackend : IAsyncLifetime
+{
+    public LocalBackendServer Server { get; private set; } = null!;
+
+    public async Task InitializeAsync() => Server = await LocalBackendServer.StartAsync(new LocalBackendOptions
+    {
+        Port = 0,
+        AllowDeveloperLogin = true,
+        PusherAppSecret = "feature-tests-secret",
+    });
+
+    public async Task DisposeAsync() => await Server.DisposeAsync();
 }

@@ -24,16 +24,16 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
 
     private static Vector2 CentreOf(Node node) => node.Rect.WorldBounds.Center;
 
-    private static string? Tag(FeatureGame game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
+    private static string? Tag(GameHarness game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
 
-    private static void Swipe(FeatureGame game)
+    private static void Swipe(GameHarness game)
     {
         game.Host.Drag(MainScreen.NoteCentre, MainScreen.NoteCentre - new Vector2(0, 120), steps: 4);
         game.Host.RunFor(0.12f);
     }
 
     /// <summary>Swipes until <paramref name="done"/> holds, letting the server's answers and events in between.</summary>
-    private static void SwipeUntil(FeatureGame game, Func<bool> done, string what, int most = 120)
+    private static void SwipeUntil(GameHarness game, Func<bool> done, string what, int most = 120)
     {
         for (var i = 0; i < most && !done(); i++)
         {
@@ -43,13 +43,13 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         game.Until(done, what);
     }
 
-    private static Popup OpenPopup(FeatureGame game, string name) =>
+    private static Popup OpenPopup(GameHarness game, string name) =>
         game.World.Popups.Open.Single(p => p.PopupName == name && !p.IsDestroyed);
 
     [Fact]
     public async Task The_tutorial_is_played_through_the_main_screen_with_live_events_completing_its_scenes()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("walkthrough"));
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("walkthrough"));
         MainScreenPlaces? built = null;
         game.RunInFrame(() =>
         {

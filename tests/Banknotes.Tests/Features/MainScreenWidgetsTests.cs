@@ -16,7 +16,7 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task The_bonus_widget_fills_and_opens_the_game_on_every_other_arrival_at_its_threshold()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("widget"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("widget"),
             arrange: (t, user) => { t.PassTutorial(user); t.SetBonusActionsCount(user, 29); });
         MainScreenPlaces? places = null;
         game.RunInFrame(() => places = MainScreen.Build(game.Root));
@@ -60,7 +60,7 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task The_button_shake_runs_one_loop_however_often_it_is_restarted()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("shake"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("shake"),
             arrange: (t, user) => t.PassTutorial(user));
         MainScreenPlaces? places = null;
         game.RunInFrame(() => places = MainScreen.Build(game.Root));
@@ -80,7 +80,7 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task The_main_screen_opens_the_feature_popups_from_its_buttons_and_widgets()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("buttons"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("buttons"),
             arrange: (t, user) => { t.PassTutorial(user); t.SetBonusActionsCount(user, 30); });
         MainScreenPlaces? places = null;
         game.RunInFrame(() => places = MainScreen.Build(game.Root));

@@ -33,7 +33,7 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
     [Theory, MemberData(nameof(Names))]
     public async Task A_shown_popup_keeps_its_margin_inside_the_canvas(string name)
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("layout"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("layout"),
             arrange: (t, user) => t.PassTutorial(user), configure: WebViews);
         var popup = ShowFully(game, name);
         AssertInside(game, popup, name);
@@ -42,7 +42,7 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task The_upgrades_popup_lifted_for_the_tutorial_step_keeps_its_margin()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("layout-tutorial"), configure: WebViews);
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("layout-tutorial"), configure: WebViews);
         var scenes = game.Get<GameScenesService>();
         game.RunInFrame(() => scenes.CurrentGameScene.Value = scenes.LoadGameScene(new GameSceneModel
         {
@@ -62,7 +62,7 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
         services.AddSingleton<IUrlOpener>(new RecordingUrlOpener());
     }
 
-    private static Popup ShowFully(FeatureGame game, string name)
+    private static Popup ShowFully(GameHarness game, string name)
     {
         var popups = game.World.Popups;
         FeaturePopups.Register(popups);
@@ -77,7 +77,7 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
         return popup!;
     }
 
-    private static void AssertInside(FeatureGame game, Popup popup, string what)
+    private static void AssertInside(GameHarness game, Popup popup, string what)
     {
         var canvas = game.World.CanvasSize;
         var seen = 0;

@@ -25,11 +25,11 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
 
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
-    private static IReadOnlyList<Popup> ResultPopups(FeatureGame game) => game.World.Popups.Open
+    private static IReadOnlyList<Popup> ResultPopups(GameHarness game) => game.World.Popups.Open
         .Where(p => p.PopupName is TournamentResultPopupScreen.FirstPlaceName or TournamentResultPopupScreen.CommonName).ToList();
 
     /// <summary>A score widget on the screen, once it has counted its first values.</summary>
-    private static WidgetScoreController ScoreWidget(FeatureGame game)
+    private static WidgetScoreController ScoreWidget(GameHarness game)
     {
         WidgetScoreController? widget = null;
         game.RunInFrame(() =>
@@ -45,7 +45,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         return widget!;
     }
 
-    private static TournamentManager StartManager(FeatureGame game)
+    private static TournamentManager StartManager(GameHarness game)
     {
         FeaturePopups.Register(game.World.Popups);
         TournamentManager? manager = null;
@@ -57,8 +57,8 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     /// <summary>A player who took part in the running tournament, which then ends.</summary>
     private string PlayerOfAFinishedTournament()
     {
-        var login = FeatureGame.NewLoginId("result");
-        var game = FeatureGame.Start(_backend.Server, login, arrange: (t, user) => t.PassTutorial(user));
+        var login = GameHarness.NewLoginId("result");
+        var game = GameHarness.Start(_backend.Server, login, arrange: (t, user) => t.PassTutorial(user));
         game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
         game.Await(() => game.Get<TournamentService>().Get());
         game.DisposeAsync().AsTask().GetAwaiter().GetResult();
@@ -72,7 +72,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         var login = PlayerOfAFinishedTournament();
         var path = Path.Combine(_folder, "settings.json");
 
-        await using (var first = FeatureGame.Start(_backend.Server, login, new JsonSettingsStore(path)))
+        await using (var first = GameHarness.Start(_backend.Server, login, new JsonSettingsStore(path)))
         {
             var manager = StartManager(first);
             // A tournament end and more checks while the first one is on its way.
@@ -92,7 +92,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             first.World.NotifyQuit();
         }
 
-        await using (var second = FeatureGame.Start(_backend.Server, login, new JsonSettingsStore(path)))
+        await using (var second = GameHarness.Start(_backend.Server, login, new JsonSettingsStore(path)))
         {
             var manager = StartManager(second);
             second.Await(() => manager.Checking);
@@ -101,7 +101,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         }
 
         // Another player on the same device still sees that tournament's result once.
-        await using (var other = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("other"), new JsonSettingsStore(path)))
+        await using (var other = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("other"), new JsonSettingsStore(path)))
         {
             var manager = StartManager(other);
             other.Until(() => ResultPopups(other).Count == 1, "the other player's result");
@@ -113,7 +113,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     {
         var login = PlayerOfAFinishedTournament();
         var store = new MemorySettingsStore();
-        await using var game = FeatureGame.Start(_backend.Server, login, store);
+        await using var game = GameHarness.Start(_backend.Server, login, store);
         var history = game.Await(() => game.Get<TournamentService>().GetTournamentHistory("3"));
         store.SetInt(TournamentResultKey.Legacy(history.Data[0].Id!, game.UserId.ToString()), 1);
 
@@ -127,7 +127,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     public async Task The_tournament_popup_lists_participants_history_and_pictures_without_duplicate_rows()
     {
         PlayerOfAFinishedTournament();
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("popup"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("popup"),
             arrange: (t, user) => t.PassTutorial(user));
         game.Await(() => game.Get<BalanceService>().SendActionsCount("25"));
         FeaturePopups.Register(game.World.Popups);
@@ -185,7 +185,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     [Fact]
     public async Task The_place_widget_follows_the_score_signal_and_shows_a_dash_for_a_missing_date()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("place"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("place"),
             arrange: (t, user) => t.PassTutorial(user));
         WidgetPlaceController? widget = null;
         game.RunInFrame(() =>
@@ -218,7 +218,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     [Fact]
     public async Task The_score_widget_counts_up_to_each_score_signal_and_from_zero_for_a_new_tournament_object()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("score"),
             arrange: (t, user) => t.PassTutorial(user));
         var widget = ScoreWidget(game);
 
@@ -259,7 +259,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     [Fact]
     public async Task A_tournament_end_during_a_count_leaves_both_dashes()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("score-end"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("score-end"),
             arrange: (t, user) => t.PassTutorial(user));
         var widget = ScoreWidget(game);
 
@@ -282,7 +282,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     public async Task A_picture_download_still_running_is_cancelled_when_the_picture_is_destroyed()
     {
         var handler = new HangingPictures();
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("picture"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("picture"),
             arrange: (t, user) => t.PassTutorial(user),
             configure: services => services.AddSingleton(sp => new global::Banknotes.Backend.Http.PictureClient(
                 new global::Banknotes.Backend.Http.HttpRequestHelper(new HttpClient(handler), ownsClient: true),

@@ -12,9 +12,9 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
 
     public TutorialFeatureTests(FeatureBackend backend) => _backend = backend;
 
-    private static string? Tag(FeatureGame game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
+    private static string? Tag(GameHarness game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
 
-    private static Popup Show(FeatureGame game, string name)
+    private static Popup Show(GameHarness game, string name)
     {
         Popup? popup = null;
         game.RunInFrame(() => (popup = game.World.Popups.Get(name)!).Show());
@@ -24,7 +24,7 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task The_bonus_tournament_and_upgrades_scenes_complete_through_their_screens_into_the_story()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("tutorial"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("tutorial"),
             arrange: (t, user) => t.SetSceneProgress(user, 15));
         FeaturePopups.Register(game.World.Popups);
         Assert.Equal("pre-bonus", Tag(game));

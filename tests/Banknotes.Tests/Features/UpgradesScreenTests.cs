@@ -11,7 +11,7 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
 
     public UpgradesScreenTests(FeatureBackend backend) => _backend = backend;
 
-    private static (Popup Popup, UpgradesContoller Screen) Open(FeatureGame game)
+    private static (Popup Popup, UpgradesContoller Screen) Open(GameHarness game)
     {
         FeaturePopups.Register(game.World.Popups);
         Popup? popup = null;
@@ -32,7 +32,7 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task A_row_is_bought_with_enough_money_and_its_level_price_and_balance_follow()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("upgrades"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("upgrades"),
             arrange: (t, user) => { t.PassTutorial(user); t.SetBalance(user, 60m); });
         var (_, screen) = Open(game);
         var wallet = Row(screen, "Кошелёк");
@@ -63,7 +63,7 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task A_purchase_without_the_money_is_refused_and_the_badge_settles()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("upgrades"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("upgrades"),
             arrange: (t, user) => { t.PassTutorial(user); t.SetBalance(user, 10m); });
         var (_, screen) = Open(game);
         var row = Row(screen, "Копилка");
@@ -85,7 +85,7 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task Each_tournament_value_rebuilds_the_list_once_with_one_balance_watch()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("upgrades"),
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("upgrades"),
             arrange: (t, user) => { t.PassTutorial(user); t.SetBalance(user, 100m); });
         var (popup, screen) = Open(game);
         var tournaments = game.Get<TournamentService>();
@@ -108,7 +108,7 @@ public class UpgradesScreenTests : IClassFixture<FeatureBackend>
     [Fact]
     public async Task Without_a_current_scene_the_screen_lists_the_upgrades_and_keeps_the_guide_away()
     {
-        await using var game = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("upgrades"));
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("upgrades"));
         game.RunInFrame(() => game.Get<GameScenesService>().CurrentGameScene.Value = null);
         var (_, screen) = Open(game);
         game.Settle(0.3f);

@@ -44,7 +44,7 @@ public class SceneBarAndViewTests
     {
         var (game, screen) = await Start();
         await using var _ = game;
-        var at = game.Clock.GetUtcNow().AddDays(1).AddHours(2);
+        var at = game.Clock!.GetUtcNow().AddDays(1).AddHours(2);
         Show(game, Scene("w", availableIn: new ServerDateModel { Date = at.ToString("yyyy-MM-dd HH:mm:ss.ffffff", CultureInfo.InvariantCulture) }));
         var bar = screen.Progress;
         game.Until(() => bar._timerText.Text.Length > 0, "the countdown");
@@ -70,7 +70,7 @@ public class SceneBarAndViewTests
     {
         var (game, screen) = await Start();
         await using var _ = game;
-        var past = game.Clock.GetUtcNow().AddMinutes(-5);
+        var past = game.Clock!.GetUtcNow().AddMinutes(-5);
         Show(game, Scene("p", availableIn: new ServerDateModel { Date = past.ToString("yyyy-MM-dd HH:mm:ss.ffffff", CultureInfo.InvariantCulture) }));
         game.Until(() => !screen.Progress.IsTimerRunning && screen.Progress._giftName.Text.Contains('/'), "the progress");
         Assert.Equal("", screen.Progress._timerText.Text);
