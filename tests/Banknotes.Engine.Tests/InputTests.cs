@@ -84,14 +84,14 @@ public class InputTests
 
         var group = n.AddBehaviour<AlphaGroup>();
         group.Interactable = false;
-        s.Host.Tap(new(300, 300));
+        s.Host.TapOn(n);
         Assert.Equal(1, clicks);
         group.Interactable = true;
         button.Interactable = false;
-        s.Host.Tap(new(300, 300));
+        s.Host.TapOn(n);
         Assert.Equal(1, clicks);
         button.Interactable = true;
-        s.Host.Tap(new(300, 300));
+        s.Host.TapOn(n);
         Assert.Equal(2, clicks);
     }
 
@@ -190,7 +190,7 @@ public class InputTests
         using var s = new TestScene();
         var a = Box(s, "a", new(200, 200), new(100, 100));
         var ka = a.AddBehaviour<Keeper>();
-        s.Host.Tap(new(200, 200));
+        s.Host.TapOn(a);
         Assert.Same(a, s.World.Input.CurrentSelection);
         s.Host.Tap(new(900, 900));                         // nothing selectable there
         Assert.Null(s.World.Input.CurrentSelection);
@@ -249,7 +249,7 @@ public class InputTests
         s.World.Input.TextInput('x');
         s.Host.Step();
         Assert.Equal("", field.Text);
-        s.Host.Tap(new(500, 500));
+        s.Host.TapOn(n);
         Assert.True(field.IsFocused);
         foreach (var ch in "12345") s.World.Input.TextInput(ch);
         s.World.Input.KeyPressed(Key.Backspace);

@@ -85,10 +85,10 @@ public class PopupTests
         using var s = WithSettings();
         var p = s.World.Popups.Show("Settings")!;
         s.Host.RunFor(0.3f);
-        s.Host.Tap(new(540, 960));               // on the content
+        s.Host.TapOn(p.Content);
         Assert.True(p.IsShowing);
         s.World.Popups.CloseOnOutsideClick = false;
-        s.Host.Tap(new(50, 50));
+        s.Host.Tap(new(50, 50));                 // outside the content
         Assert.True(p.IsShowing);
         s.World.Popups.CloseOnOutsideClick = true;
         s.Host.Tap(new(50, 50));

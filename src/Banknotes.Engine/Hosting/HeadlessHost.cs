@@ -93,6 +93,9 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>A tap on <paramref name="node"/>: at the centre of its bounds as they are placed now.</summary>
+    public void TapOn(Nodes.Node node) => Tap(node.Rect.WorldBounds.Center);
+
     /// <summary>A press, a drag through <paramref name="steps"/> moves to <paramref name="to"/>, and a release; one frame each.</summary>
     public void Drag(Vector2 from, Vector2 to, int steps = 5)
     {

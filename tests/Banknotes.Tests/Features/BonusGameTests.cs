@@ -173,7 +173,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
 
         var card = list.CardItems[0];
-        game.Host.Tap(CentreOf(card.Node));
+        game.Host.TapOn(card.Node);
         var owned = popup.GetContent<OwnedBonusController>()!;
         game.Until(() => owned.Node.ActiveInHierarchy && !list.Node.ActiveInHierarchy, "the owned-bonus page");
 
@@ -255,7 +255,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         var failing = new BrokenBonusLoad();
         game.RunInFrame(() => failing.Break(game.Get<global::Banknotes.Backend.AuthService>()));
         var card = list.CardItems[0];
-        game.Host.Tap(CentreOf(card.Node));
+        game.Host.TapOn(card.Node);
         game.Settle();
         Assert.True(list.Node.ActiveInHierarchy);
         Assert.True(card.Node.Rect.LocalScale.X > 1.01f || game.World.Tweens.IsTweening(card.Node));

@@ -22,8 +22,6 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
 
     public MainScreenTutorialTests(FeatureBackend backend) => _backend = backend;
 
-    private static Vector2 CentreOf(Node node) => node.Rect.WorldBounds.Center;
-
     private static string? Tag(GameHarness game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
 
     private static void Swipe(GameHarness game)
@@ -73,7 +71,7 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         Assert.Equal(required, progress._data!.SceneProgress);
         Assert.Contains(sceneUpdates.Seen, u => u.sceneProgress == required && u.sceneCompleted);
         game.Host.RunFor(0.3f);
-        game.Host.Tap(CentreOf(screen.Progress._button.Node));
+        game.Host.TapOn(screen.Progress._button.Node);
         game.Until(() => Tag(game) == "bonus", "the bonus scene");
 
         // "bonus": swipes fill the bonus count through "bonus_progress"; the bonus widget opens the popup.
@@ -84,26 +82,26 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         var bonusPopup = OpenPopup(game, BonusPopupScreen.Name);
         var list = bonusPopup.GetContent<BonusListController>()!;
         game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
-        game.Host.Tap(CentreOf(list.CardItems[0].Node));
+        game.Host.TapOn(list.CardItems[0].Node);
         var owned = bonusPopup.GetContent<OwnedBonusController>()!;
         game.Until(() => owned.Node.ActiveInHierarchy && owned.multiplied!.Text.Length > 0, "the owned bonus revealed");
         game.Host.RunFor(3f);
-        game.Host.Tap(CentreOf(owned.Node.Find("GetBonus")!));
+        game.Host.TapOn(owned.Node.Find("GetBonus")!);
         game.Until(() => Tag(game) == "tournament", "the tournament scene");
         game.Until(() => bonusPopup.IsDestroyed, "the bonus popup to close");
 
         // "tournament": the blinking tournament button opens the popup, which completes the scene.
         game.Host.RunFor(3.5f);
-        game.Host.Tap(CentreOf(screen.TournamentButton));
+        game.Host.TapOn(screen.TournamentButton);
         game.Until(() => Tag(game) == "upgrades", "the upgrades scene");
         var tournamentPopup = OpenPopup(game, TournamentPopupScreen.Name);
         game.Host.RunFor(0.5f);
-        game.Host.Tap(CentreOf(tournamentPopup.Content.FindDeep("Close")!));
+        game.Host.TapOn(tournamentPopup.Content.FindDeep("Close")!);
         game.Until(() => tournamentPopup.IsDestroyed, "the tournament popup to close");
 
         // "upgrades": the blinking upgrades button opens the screen, which passes the tutorial.
         game.Host.RunFor(3.5f);
-        game.Host.Tap(CentreOf(screen.UpgradesButton));
+        game.Host.TapOn(screen.UpgradesButton);
         game.Until(() => progress._data!.TutorialPassed, "the tutorial passed");
         game.Until(() => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Type == "game-scene", "the first story scene");
         Assert.True(game.World.Popups.IsShowing(UpgradesPopupScreen.Name));

@@ -89,11 +89,6 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
         game.RunInFrame(() => game.World.Popups.HideAll());
         game.Host.RunFor(0.4f);
 
-        global::System.Numerics.Vector2 Centre(global::Banknotes.Engine.Nodes.Node node)
-        {
-            var b = node.Rect.WorldBounds;
-            return new(b.X + b.Width / 2, b.Y + b.Height / 2);
-        }
         foreach (var (node, name) in new[]
                  {
                      (places!.BonusButton, BonusPopupScreen.Name),
@@ -103,7 +98,7 @@ public class MainScreenWidgetsTests : IClassFixture<FeatureBackend>
                      (places.WidgetPlace, TournamentPopupScreen.Name),
                  })
         {
-            game.Host.Tap(Centre(node));
+            game.Host.TapOn(node);
             game.Host.RunFor(0.3f);
             Assert.True(game.World.Popups.IsShowing(name), $"{node.Name} opens {name}");
             game.RunInFrame(() => game.World.Popups.HideAll());

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Scenes;
 using Banknotes.Features;
@@ -37,8 +36,7 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
         var bonus = Show(game, BonusPopupScreen.Name);
         var list = bonus.GetContent<BonusListController>()!;
         game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
-        var bounds = list.CardItems[^1].Node.Rect.WorldBounds;
-        game.Host.Tap(new Vector2(bounds.X + bounds.Width / 2, bounds.Y + bounds.Height / 2));
+        game.Host.TapOn(list.CardItems[^1].Node);
         var owned = bonus.GetContent<OwnedBonusController>()!;
         game.Until(() => owned.Node.ActiveInHierarchy, "the owned bonus");
         game.Host.RunFor(0.5f);

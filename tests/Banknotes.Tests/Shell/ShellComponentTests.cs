@@ -1,4 +1,3 @@
-using System.Numerics;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Nodes;
@@ -379,8 +378,7 @@ public class ShellComponentTests
 
         void TapSwitch(string row)
         {
-            var b = host.World.FindNode("SettingsContent")!.FindPath("Holder/Panel/" + row + "/Switch")!.Rect.WorldBounds;
-            host.Tap(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
+            host.TapOn(host.World.FindNode("SettingsContent")!.FindPath("Holder/Panel/" + row + "/Switch")!);
             host.RunFor(0.1f);
         }
 

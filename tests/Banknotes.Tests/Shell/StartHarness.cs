@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Numerics;
 using Banknotes.Desktop.Services;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
@@ -69,11 +68,7 @@ public sealed class StartHarness : IDisposable
 
     public string Percent => Find("Loader/Percent").GetBehaviour<Banknotes.Engine.Ui.Label>()!.Text;
 
-    public void Tap(string path)
-    {
-        var b = Find(path).Rect.WorldBounds;
-        Game.Host.Tap(new Vector2(b.X + b.Width / 2, b.Y + b.Height / 2));
-    }
+    public void Tap(string path) => Game.Host.TapOn(Find(path));
 
     public void Until(Func<bool> condition, string what, float seconds = 15) => Game.Until(condition, what, seconds);
 
