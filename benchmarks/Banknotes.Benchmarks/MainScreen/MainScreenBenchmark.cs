@@ -159,6 +159,9 @@ public static class MainScreenBenchmark
         Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F0} B/frame   frames without allocation {zeroFrames}/{allocated.Count}");
         Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F0} B/frame");
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
+        // The world's main-thread context only runs continuations when the world steps: leave it before
+        // blocking on the server's shutdown, or its awaits wait for a step that never comes.
+        SynchronizationContext.SetSynchronizationContext(null);
         server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
