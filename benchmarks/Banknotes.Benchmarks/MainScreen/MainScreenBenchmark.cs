@@ -1,19 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Banknotes.Backend;
-using Banknotes.Backend.Services;
 using Banknotes.Benchmarks.Host;
 using Banknotes.Engine;
-using Banknotes.Engine.Platform;
 using Banknotes.Engine.Raylib;
 using Banknotes.Engine.Rendering;
-using Banknotes.Gameplay;
-using Banknotes.LocalBackend;
 using Banknotes.Screens;
-using Banknotes.WindowTests.Support;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Benchmarks.MainScreen;
 
