@@ -2,7 +2,10 @@ using Banknotes.LocalBackend.Game;
 
 namespace Banknotes.LocalBackend;
 
-/// <summary>Arranges the state of players and of the tournament, for tests only. Unknown user ids throw.</summary>
+/// <summary>
+/// Arranges the state of players and of the tournament, for tests only. Unknown user ids throw. Each
+/// change is committed before the call returns.
+/// </summary>
 public sealed class LocalBackendTestApi
 {
     private readonly World _world;
@@ -26,15 +29,17 @@ public sealed class LocalBackendTestApi
         u.CurrentSceneAvailableAt = null;
     });
 
+    /// <summary>The backend stops honouring the player's session tokens: the next request with one answers 401.</summary>
+    public void RevokeSessions(int userId) => _world.RevokeSessions(User(userId)).GetAwaiter().GetResult();
+
     /// <summary>Ends the running tournament now; the next one starts at once.</summary>
-    public void EndTournament() => _world.EndTournamentNow();
+    public void EndTournament() => _world.EndTournamentNow().GetAwaiter().GetResult();
 
     /// <summary>Runs the server's clock step at once (tournament ends) instead of waiting for its timer.</summary>
-    public void Tick() => _world.Tick();
+    public void Tick() => _world.Tick().GetAwaiter().GetResult();
 
-    private void Arrange(int userId, Action<UserState> change)
-    {
-        if (!_world.TryGetUser(userId, out var user)) throw new ArgumentException($"No user {userId}.", nameof(userId));
-        _world.Arrange(user, change);
-    }
+    private void Arrange(int userId, Action<UserState> change) => _world.Arrange(User(userId), change).GetAwaiter().GetResult();
+
+    private UserState User(int userId) =>
+        _world.TryGetUser(userId, out var user) ? user : throw new ArgumentException($"No user {userId}.", nameof(userId));
 }

@@ -35,8 +35,11 @@ public static class MainScreenBenchmark
         using var display = new XvfbServer();
         if (display.OwnsServer) NativeEnvironment.Set("DISPLAY", display.Display);
 
-        var server = LocalBackendServer.StartAsync(new LocalBackendOptions { AllowDeveloperLogin = true, PusherAppSecret = "bench" })
-            .GetAwaiter().GetResult();
+        using var database = new Banknotes.Testing.TemporaryDatabase();
+        var server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            AllowDeveloperLogin = true, PusherAppSecret = "bench", DatabasePath = database.Path,
+        }).GetAwaiter().GetResult();
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Backend:BaseUrl"] = server.BaseUrl,

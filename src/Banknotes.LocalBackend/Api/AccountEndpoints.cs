@@ -22,7 +22,7 @@ internal static class AccountEndpoints
             var deviceId = form.Text("device_id", 256);
             var timezone = form.Integer("timezone", -12, 14);
             var user = http.Player();
-            return JsonApi.Ok(Documents.Device(user.Id, world.RegisterDevice(user, token, deviceId, timezone)));
+            return JsonApi.Ok(Documents.Device(user.Id, await world.RegisterDevice(user, token, deviceId, timezone)));
         });
     }
 }

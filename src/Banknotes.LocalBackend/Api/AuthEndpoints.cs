@@ -50,7 +50,7 @@ internal static class AuthEndpoints
                 throw new GameRuleException("Login refused", $"Unknown \"social_net_id\" \"{network}\".", "social_net_id");
         }
 
-        var (user, token) = world.Login(loginKey, nickname, referrer.Length > 0 ? referrer : null);
+        var (user, token) = await world.Login(loginKey, nickname, referrer.Length > 0 ? referrer : null);
         return JsonApi.Ok(Documents.Login(user, token, options.PusherAppKey));
     }
 

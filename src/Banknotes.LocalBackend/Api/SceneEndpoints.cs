@@ -14,20 +14,20 @@ internal static class SceneEndpoints
         {
             var n = Form.PathId(number, "number");
             (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
-            return JsonApi.Ok(Documents.Progress(world.CompleteGameScene(http.Player(), n)));
+            return JsonApi.Ok(Documents.Progress(await world.CompleteGameScene(http.Player(), n)));
         });
 
         api.MapPatch("/tutorial-scenes/{number}/", async (string number, HttpContext http, World world) =>
         {
             var n = Form.PathId(number, "number");
             (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
-            return JsonApi.Ok(Documents.Progress(world.CompleteTutorialScene(http.Player(), n)));
+            return JsonApi.Ok(Documents.Progress(await world.CompleteTutorialScene(http.Player(), n)));
         });
     }
 
-    private static IResult List(HttpContext http, World world, bool tutorial)
+    private static async Task<IResult> List(HttpContext http, World world, bool tutorial)
     {
         var count = Form.QueryInt(http.Request, "count", 2, 1, 10);
-        return JsonApi.Ok(Documents.Scenes(world.GetScenes(http.Player(), tutorial, count)));
+        return JsonApi.Ok(Documents.Scenes(await world.GetScenes(http.Player(), tutorial, count)));
     }
 }

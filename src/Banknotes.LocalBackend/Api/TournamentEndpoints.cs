@@ -7,8 +7,8 @@ internal static class TournamentEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/tournaments/", (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.Tournament(world.GetTournament(http.Player()))));
+        api.MapGet("/tournaments/", async (HttpContext http, World world) =>
+            JsonApi.Ok(Documents.Tournament(await world.GetTournament(http.Player()))));
 
         api.MapGet("/tournaments/{id}/participants/", (string id, HttpContext http, World world) =>
         {
@@ -20,12 +20,12 @@ internal static class TournamentEndpoints
                 : JsonApi.Ok(Documents.Participants(tournamentId, rows));
         });
 
-        api.MapGet("/tournaments/{id}/own-score/", (string id, HttpContext http, World world) =>
+        api.MapGet("/tournaments/{id}/own-score/", async (string id, HttpContext http, World world) =>
         {
             var tournamentId = Form.PathId(id, "id");
-            var own = world.GetOwnScore(http.Player(), tournamentId);
+            var own = await world.GetOwnScore(http.Player(), tournamentId);
             return own is null
-                ? JsonApi.NotFound($"There is no tournament {tournamentId}.")
+                ? JsonApi.NotFound($"The player has no result in a tournament {tournamentId}.")
                 : JsonApi.Ok(Documents.OwnScore(own));
         });
 
@@ -35,10 +35,10 @@ internal static class TournamentEndpoints
             return JsonApi.Ok(Documents.History(world.GetHistory(http.Player(), limit)));
         });
 
-        api.MapGet("/tournament-user/record-restore/", (HttpContext http, World world) =>
+        api.MapGet("/tournament-user/record-restore/", async (HttpContext http, World world) =>
         {
             var user = http.Player();
-            return JsonApi.Ok(Documents.RecordRestore(user.Id, world.GetRecordRestoreState(user)));
+            return JsonApi.Ok(Documents.RecordRestore(user.Id, await world.GetRecordRestoreState(user)));
         });
     }
 }

@@ -52,6 +52,15 @@ internal sealed class TournamentEntry(int userId, string name, DateTimeOffset jo
     public ulong Record { get; set; }
     public DateTimeOffset RecordDate { get; set; } = joinedAt;
 
+    public EntryRecord ToRecord(int tournamentId) => new(tournamentId, UserId, Name, Today, TodayDate, Record, RecordDate);
+
+    public static TournamentEntry FromRecord(EntryRecord r) => new(r.UserId, r.Name, r.RecordDate)
+    {
+        Today = r.Today,
+        TodayDate = r.TodayDate,
+        Record = r.Record,
+    };
+
     public void StartDayIfNew(DateTimeOffset now)
     {
         var today = DateOnly.FromDateTime(now.UtcDateTime);

@@ -1,13 +1,17 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json.Nodes;
 using Banknotes.LocalBackend.Realtime;
 
 namespace Banknotes.LocalBackend.Game;
 
 /// <summary>
-/// The game's state in memory and the operations on it. Each player has a lock of their own; the
-/// tournament has one more, always taken after a player's lock, never before.
+/// The game's state and the operations on it. The store keeps the state; the world holds what it
+/// read at start and hands each request's changes to the store, answering once they are committed.
+/// Each player has a lock of their own; the tournament has one more, always taken after a player's
+/// lock, never before. A change that touches the tournament is handed over under both locks, so the
+/// store receives the changes in the order they were made.
 /// </summary>
 internal sealed class World
 {
@@ -17,28 +21,71 @@ internal sealed class World
     private readonly LocalBackendOptions _options;
     private readonly TimeProvider _time;
     private readonly IRealtimePublisher _realtime;
+    private readonly IGameStore _store;
 
-    private readonly ConcurrentDictionary<string, UserState> _usersByLogin = new();
+    private readonly ConcurrentDictionary<string, UserState> _usersByLogin = new(StringComparer.Ordinal);
     private readonly ConcurrentDictionary<int, UserState> _users = new();
+    /// <summary>Players by the hex of their session tokens' SHA-256.</summary>
     private readonly ConcurrentDictionary<string, UserState> _sessions = new(StringComparer.Ordinal);
     private readonly object _loginGate = new();
     private int _lastUserId = 1000;
 
     private readonly object _tournamentGate = new();
-    private TournamentState? _tournament;
+    private TournamentState _tournament;
     private readonly List<FinishedTournament> _history = new();
     private int _posterRound;
 
+    private readonly object _giftGate = new();
     private string? _pendingGiftCode;
 
-    public World(LocalBackendOptions options, TimeProvider time, IRealtimePublisher realtime)
+    public World(LocalBackendOptions options, TimeProvider time, IRealtimePublisher realtime, IGameStore store)
     {
         _options = options;
         _time = time;
         _realtime = realtime;
-        _pendingGiftCode = string.IsNullOrWhiteSpace(options.GiftCode) ? null : options.GiftCode.Trim();
-        var now = Now;
-        _tournament = new TournamentState(1, now, now + Period);
+        _store = store;
+
+        var stored = store.Load();
+        foreach (var record in stored.Users)
+        {
+            var user = UserState.FromRecord(record);
+            _users[user.Id] = user;
+            _usersByLogin[user.LoginKey] = user;
+            _lastUserId = Math.Max(_lastUserId, user.Id);
+        }
+        foreach (var upgrade in stored.Upgrades)
+        {
+            var index = UpgradeIndex(upgrade.UpgradeId);
+            if (index >= 0 && _users.TryGetValue(upgrade.UserId, out var user))
+                user.UpgradeLevels[index] = Math.Clamp(upgrade.Level, 0, GameRules.Upgrades[index].MaxLevel);
+        }
+        foreach (var session in stored.Sessions.OrderBy(s => s.IssuedAt))
+        {
+            if (!_users.TryGetValue(session.UserId, out var user)) continue;
+            user.Sessions.Add(session.TokenHash);
+            _sessions[Convert.ToHexString(session.TokenHash)] = user;
+        }
+        _history.AddRange(stored.History.OrderBy(h => h.Id));
+        _posterRound = stored.PosterRound;
+
+        var giftCode = string.IsNullOrWhiteSpace(options.GiftCode) ? null : options.GiftCode.Trim();
+        _pendingGiftCode = giftCode is not null && !stored.ClaimedGiftCodes.Contains(giftCode) ? giftCode : null;
+
+        if (stored.RunningTournament is { } running)
+        {
+            _tournament = new TournamentState(running.Id, running.Start, running.End);
+            foreach (var entry in stored.Entries.Where(e => e.TournamentId == running.Id))
+                _tournament.Players[entry.UserId] = TournamentEntry.FromRecord(entry);
+        }
+        else
+        {
+            var now = Now;
+            var id = _history.Count > 0 ? _history[^1].Id + 1 : 1;
+            _tournament = new TournamentState(id, now, now + Period);
+            var changes = new WorldChanges();
+            changes.Started.Add(new TournamentRecord(id, _tournament.Start, _tournament.End));
+            store.Commit(changes).GetAwaiter().GetResult();
+        }
     }
 
     public DateTimeOffset Now => _time.GetUtcNow();
@@ -48,61 +95,115 @@ internal sealed class World
     // ---- Sessions ----
 
     /// <summary>Finds or creates the player of a login key and issues a new session token.</summary>
-    public (UserState User, string Token) Login(string loginKey, string nickname, string? installReferrer)
+    public async Task<(UserState User, string Token)> Login(string loginKey, string nickname, string? installReferrer)
     {
-        UserState user;
+        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
+        var hash = TokenHash(token);
+        UserState? user;
+        Task committed;
         lock (_loginGate)
         {
-            if (!_usersByLogin.TryGetValue(loginKey, out user!))
+            var created = !_usersByLogin.TryGetValue(loginKey, out user);
+            if (created) user = new UserState(_lastUserId + 1, loginKey, nickname, Now);
+            lock (user!.Gate)
             {
-                var id = ++_lastUserId;
-                user = new UserState(id, nickname, Now);
-                _users[id] = user;
+                var changes = new WorldChanges();
+                user.Nickname = nickname;
+                if (!string.IsNullOrEmpty(installReferrer)) user.InstallReferrer = installReferrer;
+                changes.Users.Add(user.ToRecord());
+
+                user.Sessions.Add(hash);
+                _sessions[Convert.ToHexString(hash)] = user;
+                changes.SessionsAdded.Add(new SessionRecord(hash, user.Id, Now));
+                // Each login replaces the oldest session beyond the bound: logins never grow the state without end.
+                while (user.Sessions.Count > WorldChanges.SessionsKept)
+                {
+                    var oldest = user.Sessions[0];
+                    user.Sessions.RemoveAt(0);
+                    _sessions.TryRemove(Convert.ToHexString(oldest), out _);
+                    changes.SessionsRemoved.Add(oldest);
+                }
+                committed = user.Pending = _store.Commit(changes);
+            }
+            if (created)
+            {
+                _lastUserId = user.Id;
+                _users[user.Id] = user;
                 _usersByLogin[loginKey] = user;
             }
         }
-        lock (user.Gate)
-        {
-            user.Nickname = nickname;
-            if (!string.IsNullOrEmpty(installReferrer)) user.InstallReferrer = installReferrer;
-        }
-        var token = Convert.ToHexStringLower(RandomNumberGenerator.GetBytes(32));
-        _sessions[token] = user;
+        await committed;
         return (user, token);
     }
 
     public bool TryGetSession(string? token, out UserState user)
     {
         user = null!;
-        return !string.IsNullOrEmpty(token) && _sessions.TryGetValue(token, out user!);
+        return !string.IsNullOrEmpty(token) && token.Length <= 256 &&
+               _sessions.TryGetValue(Convert.ToHexString(TokenHash(token)), out user!);
     }
 
     public bool TryGetUser(int id, out UserState user) => _users.TryGetValue(id, out user!);
+
+    /// <summary>Ends every session of the player: their tokens answer 401 from now on.</summary>
+    public Task RevokeSessions(UserState user)
+    {
+        lock (user.Gate)
+        {
+            foreach (var hash in user.Sessions) _sessions.TryRemove(Convert.ToHexString(hash), out _);
+            user.Sessions.Clear();
+            var changes = new WorldChanges();
+            changes.AllSessionsRemoved.Add(user.Id);
+            return user.Pending = _store.Commit(changes);
+        }
+    }
+
+    private static byte[] TokenHash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
     public static string ClientChannel(int userId) => ClientChannelPrefix + userId;
 
     // ---- Progress, balance and swipes ----
 
-    public ProgressView GetProgress(UserState user)
+    public async Task<ProgressView> GetProgress(UserState user)
     {
-        lock (user.Gate) return Progress(user);
-    }
-
-    public BalanceView GetBalance(UserState user)
-    {
+        Task pending;
+        ProgressView view;
         lock (user.Gate)
         {
-            Accrue(user, Now);
-            return Balance(user);
+            view = Progress(user);
+            pending = user.Pending;
         }
+        await pending;
+        return view;
+    }
+
+    public async Task<BalanceView> GetBalance(UserState user)
+    {
+        Task committed;
+        BalanceView view;
+        lock (user.Gate)
+        lock (_tournamentGate)
+        {
+            var mark = Mark(user);
+            Accrue(user, Now);
+            view = Balance(user);
+            committed = Save(user, mark, new WorldChanges());
+        }
+        await committed;
+        return view;
     }
 
     /// <summary>A swipe report: pays the swipes, fills the scene and the bonus, and pushes the three updates.</summary>
-    public BalanceView ReportActions(UserState user, int actionsCount)
+    public async Task<BalanceView> ReportActions(UserState user, int actionsCount)
     {
         var now = Now;
+        Task committed;
+        BalanceView view;
         lock (user.Gate)
+        lock (_tournamentGate)
         {
+            var mark = Mark(user);
+            var changes = new WorldChanges();
             Accrue(user, now);
             var (actionIncome, _) = user.Incomes;
             var earned = (long)actionsCount * actionIncome;
@@ -119,79 +220,81 @@ internal sealed class World
                 user.BonusBase += (long)added * actionIncome;
             }
 
-            OwnRecordView? own;
-            int participants;
-            ulong today;
-            lock (_tournamentGate)
-            {
-                var entry = Join(user, now);
-                if (entry is not null) entry.Add((ulong)Math.Max(0, earned), now);
-                own = entry is null ? null : OwnRecord(entry, now);
-                participants = _tournament?.ParticipantsCount ?? 0;
-                today = entry?.Today ?? 0;
-            }
+            var entry = Join(user, now);
+            entry.Add((ulong)Math.Max(0, earned), now);
+            var own = OwnRecord(entry, now);
 
             var channel = ClientChannel(user.Id);
-            _realtime.Publish(channel, "scene_update", new JsonObject
+            var sceneUpdate = new JsonObject
             {
                 ["scene_id"] = scene.Id,
                 ["scene_progress"] = user.SceneProgress,
                 ["scene_completed"] = user.SceneProgress >= scene.ActionsRequired,
-            }.ToJsonString(Api.JsonApi.WriteOptions));
-            _realtime.Publish(channel, "bonus_progress", new JsonObject
+            }.ToJsonString(Api.JsonApi.WriteOptions);
+            var bonusProgress = new JsonObject
             {
                 ["progress"] = user.BonusActionsCount,
-            }.ToJsonString(Api.JsonApi.WriteOptions));
-            if (own is not null)
+            }.ToJsonString(Api.JsonApi.WriteOptions);
+            var todaysScore = new JsonObject
             {
-                _realtime.Publish(channel, "user_todays_score", new JsonObject
-                {
-                    ["user_score"] = today,
-                    ["own_place"] = own.Place,
-                    ["total_participants_count"] = participants,
-                    ["tournament_id"] = own.TournamentId,
-                    ["user_score_date"] = ServerDate.ToJson(own.ScoreDate),
-                }.ToJsonString(Api.JsonApi.WriteOptions));
-            }
-            return Balance(user);
+                ["user_score"] = entry.Today,
+                ["own_place"] = own.Place,
+                ["total_participants_count"] = _tournament.ParticipantsCount,
+                ["tournament_id"] = own.TournamentId,
+                ["user_score_date"] = ServerDate.ToJson(own.ScoreDate),
+            }.ToJsonString(Api.JsonApi.WriteOptions);
+            changes.AfterCommit.Add(() =>
+            {
+                _realtime.Publish(channel, "scene_update", sceneUpdate);
+                _realtime.Publish(channel, "bonus_progress", bonusProgress);
+                _realtime.Publish(channel, "user_todays_score", todaysScore);
+            });
+            view = Balance(user);
+            committed = Save(user, mark, changes);
         }
+        await committed;
+        return view;
     }
 
     // ---- Scenes ----
 
-    public IReadOnlyList<SceneView> GetScenes(UserState user, bool tutorial, int count)
+    public async Task<IReadOnlyList<SceneView>> GetScenes(UserState user, bool tutorial, int count)
     {
+        var list = new List<SceneView>(count);
+        Task pending;
         lock (user.Gate)
         {
-            var list = new List<SceneView>(count);
+            pending = user.Pending;
             if (tutorial)
             {
                 for (var i = user.TutorialIndex; i < GameRules.Tutorial.Count && list.Count < count; i++)
                     list.Add(new SceneView(GameRules.Tutorial[i], i == user.TutorialIndex, null));
-                return list;
             }
-
-            // While the tutorial runs, the story is shown from its start as it will be played.
-            var now = Now;
-            var index = user.TutorialPassed ? user.StoryIndex : 0;
-            var startedAt = user.TutorialPassed ? user.CurrentSceneStartedAt : now;
-            // A wait that has passed is no wait: the client shows no countdown for it.
-            DateTimeOffset? Pending(DateTimeOffset? at) => at > now ? at : null;
-            for (var n = 0; n < count; n++)
+            else
             {
-                var scene = GameRules.Story[(index + n) % GameRules.Story.Count];
-                if (n == 0) list.Add(new SceneView(scene, true, Pending(user.TutorialPassed ? user.CurrentSceneAvailableAt : null)));
-                else if (n == 1) list.Add(new SceneView(scene, false, scene.Wait > TimeSpan.Zero ? Pending(startedAt + scene.Wait) : null));
-                else list.Add(new SceneView(scene, false, null));
+                // While the tutorial runs, the story is shown from its start as it will be played.
+                var now = Now;
+                var index = user.TutorialPassed ? user.StoryIndex : 0;
+                var startedAt = user.TutorialPassed ? user.CurrentSceneStartedAt : now;
+                // A wait that has passed is no wait: the client shows no countdown for it.
+                DateTimeOffset? Pending(DateTimeOffset? at) => at > now ? at : null;
+                for (var n = 0; n < count; n++)
+                {
+                    var scene = GameRules.Story[(index + n) % GameRules.Story.Count];
+                    if (n == 0) list.Add(new SceneView(scene, true, Pending(user.TutorialPassed ? user.CurrentSceneAvailableAt : null)));
+                    else if (n == 1) list.Add(new SceneView(scene, false, scene.Wait > TimeSpan.Zero ? Pending(startedAt + scene.Wait) : null));
+                    else list.Add(new SceneView(scene, false, null));
+                }
             }
-            return list;
         }
+        await pending;
+        return list;
     }
 
-    public ProgressView CompleteGameScene(UserState user, int number)
+    public Task<ProgressView> CompleteGameScene(UserState user, int number)
     {
         var now = Now;
-        lock (user.Gate)
+        return Change(user, () =>
         {
             if (!user.TutorialPassed)
                 throw new GameRuleException("Tutorial not passed", "Game scenes open after the tutorial.");
@@ -211,13 +314,13 @@ internal sealed class World
             user.StoryIndex = next;
             user.SceneProgress = 0;
             return Progress(user);
-        }
+        });
     }
 
-    public ProgressView CompleteTutorialScene(UserState user, int number)
+    public Task<ProgressView> CompleteTutorialScene(UserState user, int number)
     {
         var now = Now;
-        lock (user.Gate)
+        return Change(user, () =>
         {
             if (user.TutorialPassed)
                 throw new GameRuleException("Tutorial passed", "The tutorial has already been passed.");
@@ -237,26 +340,20 @@ internal sealed class World
                 user.CurrentSceneAvailableAt = null;
             }
             return Progress(user);
-        }
+        });
     }
 
     // ---- Bonus ----
 
-    public BonusView GetBonus(UserState user)
-    {
-        lock (user.Gate) return Bonus(user);
-    }
+    public Task<BonusView> GetBonus(UserState user) => Read(user, () => Bonus(user));
 
-    public OwnedBonus? GetOwnedBonus(UserState user)
-    {
-        lock (user.Gate) return user.OwnedBonus;
-    }
+    public Task<OwnedBonus?> GetOwnedBonus(UserState user) => Read(user, () => user.OwnedBonus);
 
-    public OwnedBonus PickBonus(UserState user, int itemId)
+    public Task<OwnedBonus> PickBonus(UserState user, int itemId)
     {
         var item = GameRules.BonusItems.FirstOrDefault(i => i.Id == itemId)
                    ?? throw new GameRuleException("Unknown card", $"There is no bonus item {itemId}.", "card_number");
-        lock (user.Gate)
+        return Change(user, () =>
         {
             if (user.OwnedBonus is not null)
                 throw new GameRuleException("Bonus already picked", "A picked bonus waits to be received.", "card_number");
@@ -266,40 +363,35 @@ internal sealed class World
             var amount = decimal.Round(user.BonusBase * (decimal)item.Multiplier, 2);
             user.OwnedBonus = new OwnedBonus(item, user.BonusBase, amount);
             return user.OwnedBonus;
-        }
+        });
     }
 
-    public OwnedBonus ReceiveBonus(UserState user)
+    public Task<OwnedBonus> ReceiveBonus(UserState user) => ChangeWithTournament(user, changes =>
     {
-        lock (user.Gate)
-        {
-            var owned = user.OwnedBonus
-                        ?? throw new GameRuleException("No bonus", "No picked bonus waits to be received.");
-            Accrue(user, Now);
-            user.Balance += owned.Amount;
-            user.OwnedBonus = null;
-            user.BonusActionsCount = 0;
-            user.BonusBase = 0;
-            _realtime.Publish(ClientChannel(user.Id), "bonus_progress", new JsonObject { ["progress"] = 0 }.ToJsonString(Api.JsonApi.WriteOptions));
-            return owned;
-        }
-    }
+        var owned = user.OwnedBonus
+                    ?? throw new GameRuleException("No bonus", "No picked bonus waits to be received.");
+        Accrue(user, Now);
+        user.Balance += owned.Amount;
+        user.OwnedBonus = null;
+        user.BonusActionsCount = 0;
+        user.BonusBase = 0;
+        var channel = ClientChannel(user.Id);
+        var data = new JsonObject { ["progress"] = 0 }.ToJsonString(Api.JsonApi.WriteOptions);
+        changes.AfterCommit.Add(() => _realtime.Publish(channel, "bonus_progress", data));
+        return owned;
+    });
 
     // ---- Upgrades ----
 
-    public IReadOnlyList<UpgradeView> GetUpgrades(UserState user)
-    {
-        lock (user.Gate) return GameRules.Upgrades.Select((_, i) => Upgrade(user, i)).ToList();
-    }
+    public Task<IReadOnlyList<UpgradeView>> GetUpgrades(UserState user) =>
+        Read<IReadOnlyList<UpgradeView>>(user, () => GameRules.Upgrades.Select((_, i) => Upgrade(user, i)).ToList());
 
-    public PurchaseView BuyUpgrade(UserState user, int upgradeId, int level)
+    public Task<PurchaseView> BuyUpgrade(UserState user, int upgradeId, int level)
     {
-        var index = -1;
-        for (var i = 0; i < GameRules.Upgrades.Count; i++)
-            if (GameRules.Upgrades[i].Id == upgradeId) index = i;
+        var index = UpgradeIndex(upgradeId);
         if (index < 0) throw new GameRuleException("Unknown upgrade", $"There is no upgrade {upgradeId}.", status: 404);
         var upgrade = GameRules.Upgrades[index];
-        lock (user.Gate)
+        return ChangeWithTournament(user, changes =>
         {
             var owned = user.UpgradeLevels[index];
             if (owned >= upgrade.MaxLevel)
@@ -312,28 +404,29 @@ internal sealed class World
                 throw new GameRuleException("Not enough money", $"The level costs {price}, the balance is {user.Balance}.");
             user.Balance -= price;
             user.UpgradeLevels[index] = level;
+            changes.Upgrades.Add(new UpgradeRecord(user.Id, upgradeId, level));
             return new PurchaseView(Upgrade(user, index), Balance(user));
-        }
+        });
+    }
+
+    private static int UpgradeIndex(int upgradeId)
+    {
+        for (var i = 0; i < GameRules.Upgrades.Count; i++)
+            if (GameRules.Upgrades[i].Id == upgradeId) return i;
+        return -1;
     }
 
     // ---- Tournaments ----
 
-    public TournamentView? GetTournament(UserState user)
+    public Task<TournamentView> GetTournament(UserState user) => ChangeWithTournament(user, _ =>
     {
         var now = Now;
-        lock (user.Gate)
-        {
-            Accrue(user, now);
-            lock (_tournamentGate)
-            {
-                var entry = Join(user, now);
-                if (entry is null || _tournament is null) return null;
-                entry.StartDayIfNew(now);
-                return new TournamentView(_tournament.Id, _tournament.Name, _tournament.Start, _tournament.End,
-                    OwnRecord(entry, now), entry.Today, _tournament.ParticipantsCount);
-            }
-        }
-    }
+        Accrue(user, now);
+        var entry = Join(user, now);
+        entry.StartDayIfNew(now);
+        return new TournamentView(_tournament.Id, _tournament.Name, _tournament.Start, _tournament.End,
+            OwnRecord(entry, now), entry.Today, _tournament.ParticipantsCount);
+    });
 
     /// <summary>The top of a tournament; null when the id names none that runs or ran.</summary>
     public IReadOnlyList<(int Place, Standing Standing)>? GetParticipants(int tournamentId, int limit)
@@ -341,7 +434,7 @@ internal sealed class World
         var now = Now;
         lock (_tournamentGate)
         {
-            if (_tournament is not null && _tournament.Id == tournamentId)
+            if (_tournament.Id == tournamentId)
                 return _tournament.Ranking(now).Take(limit).Select((s, i) => (i + 1, s)).ToList();
             var finished = _history.FirstOrDefault(h => h.Id == tournamentId);
             if (finished is null) return null;
@@ -350,25 +443,21 @@ internal sealed class World
         }
     }
 
-    /// <summary>A player's entry in a running or finished tournament; null when there is no such tournament.</summary>
-    public OwnRecordView? GetOwnScore(UserState user, int tournamentId)
+    /// <summary>
+    /// A player's entry in a running or finished tournament; null when there is no such tournament, or
+    /// when it has finished without the player.
+    /// </summary>
+    public Task<OwnRecordView?> GetOwnScore(UserState user, int tournamentId) => ChangeWithTournament(user, _ =>
     {
         var now = Now;
-        lock (user.Gate)
-        {
-            Accrue(user, now);
-            lock (_tournamentGate)
-            {
-                if (_tournament is not null && _tournament.Id == tournamentId)
-                    return OwnRecord(Join(user, now)!, now);
-                var finished = _history.FirstOrDefault(h => h.Id == tournamentId);
-                if (finished is null) return null;
-                return finished.Results.TryGetValue(user.Id, out var r)
-                    ? new OwnRecordView(tournamentId, user.Id, r.Place, r.Name, r.Score, r.ScoreDate)
-                    : new OwnRecordView(tournamentId, user.Id, 0, user.Nickname, 0, finished.End);
-            }
-        }
-    }
+        Accrue(user, now);
+        if (_tournament.Id == tournamentId)
+            return OwnRecord(Join(user, now), now);
+        var finished = _history.FirstOrDefault(h => h.Id == tournamentId);
+        return finished is not null && finished.Results.TryGetValue(user.Id, out var r)
+            ? new OwnRecordView(tournamentId, user.Id, r.Place, r.Name, r.Score, r.ScoreDate)
+            : null;
+    });
 
     public HistoryView GetHistory(UserState user, int limit)
     {
@@ -386,79 +475,100 @@ internal sealed class World
         }
     }
 
-    public string GetRecordRestoreState(UserState user)
+    public Task<string> GetRecordRestoreState(UserState user) => ChangeWithTournament(user, _ =>
     {
         var now = Now;
-        lock (user.Gate)
-        lock (_tournamentGate)
-        {
-            var entry = Join(user, now);
-            if (entry is null) return "unavailable";
-            entry.StartDayIfNew(now);
-            // A record from an earlier day that today's score has not reached yet can be restored.
-            return entry.Record > entry.Today && DateOnly.FromDateTime(entry.RecordDate.UtcDateTime) < entry.TodayDate
-                ? "available"
-                : "unavailable";
-        }
-    }
+        var entry = Join(user, now);
+        entry.StartDayIfNew(now);
+        // A record from an earlier day that today's score has not reached yet can be restored.
+        return entry.Record > entry.Today && DateOnly.FromDateTime(entry.RecordDate.UtcDateTime) < entry.TodayDate
+            ? "available"
+            : "unavailable";
+    });
 
     /// <summary>Ends the tournament whose time is up and starts the next; called by the server's clock.</summary>
-    public void Tick()
+    public Task Tick()
     {
-        var now = Now;
-        var events = new List<(string Channel, string Event)>();
-        lock (_tournamentGate)
-        {
-            while (_tournament is not null && now >= _tournament.End)
-            {
-                Finish(_tournament);
-                events.Add((TournamentChannel, "tournament_end"));
-                var start = now - _tournament.End < Period ? _tournament.End : now;
-                _tournament = new TournamentState(_tournament.Id + 1, start, start + Period);
-                events.Add((TournamentChannel, "tournament_start"));
-                _posterRound++;
-            }
-        }
-        foreach (var (channel, name) in events) _realtime.Publish(channel, name, "{}");
-        if (events.Count > 0)
-            foreach (var id in _users.Keys) _realtime.Publish(ClientChannel(id), "request_banners", "{}");
+        lock (_tournamentGate) return FinishDue(Now);
     }
 
     /// <summary>Ends the running tournament at once (tests and the developer's console).</summary>
-    public void EndTournamentNow()
+    public Task EndTournamentNow()
     {
         lock (_tournamentGate)
         {
-            if (_tournament is null) return;
             var now = Now;
             var ended = new TournamentState(_tournament.Id, _tournament.Start, now);
             foreach (var (id, e) in _tournament.Players) ended.Players[id] = e;
             _tournament = ended;
+            return FinishDue(now);
         }
-        Tick();
     }
 
-    private void Finish(TournamentState t)
+    /// <summary>Under the tournament lock: finishes every tournament whose end has come and starts the next.</summary>
+    private Task FinishDue(DateTimeOffset now)
+    {
+        if (now < _tournament.End) return Task.CompletedTask;
+        var changes = new WorldChanges();
+        var ended = 0;
+        while (now >= _tournament.End)
+        {
+            changes.Finished.Add(Finish(_tournament));
+            var start = now - _tournament.End < Period ? _tournament.End : now;
+            _tournament = new TournamentState(_tournament.Id + 1, start, start + Period);
+            changes.Started.Add(new TournamentRecord(_tournament.Id, _tournament.Start, _tournament.End));
+            _posterRound++;
+            ended++;
+        }
+        changes.PosterRound = _posterRound;
+        changes.HistoryFrom = _history[0].Id;
+        var players = _users.Keys.ToList();
+        changes.AfterCommit.Add(() =>
+        {
+            for (var i = 0; i < ended; i++)
+            {
+                _realtime.Publish(TournamentChannel, "tournament_end", "{}");
+                _realtime.Publish(TournamentChannel, "tournament_start", "{}");
+            }
+            foreach (var id in players) _realtime.Publish(ClientChannel(id), "request_banners", "{}");
+        });
+        return _store.Commit(changes);
+    }
+
+    private FinishedTournament Finish(TournamentState t)
     {
         var ranking = t.Ranking(t.End);
         var results = new Dictionary<int, PlayerResult>();
         for (var i = 0; i < ranking.Count; i++)
             results[ranking[i].UserId] = new PlayerResult(i + 1, ranking[i].Name, ranking[i].Score, ranking[i].ScoreDate);
         var winner = ranking.Count > 0 ? ranking[0] : new Standing(0, "-", 0, t.End);
-        _history.Add(new FinishedTournament(t.Id, t.Name, t.End, winner.Name, winner.Score, results));
+        var finished = new FinishedTournament(t.Id, t.Name, t.End, winner.Name, winner.Score, results);
+        _history.Add(finished);
         if (_history.Count > GameRules.HistoryKept) _history.RemoveAt(0);
+        return finished;
     }
 
     // ---- Gift codes, settings, posters, devices ----
 
-    public string? PendingGiftCode => Volatile.Read(ref _pendingGiftCode);
+    public string? PendingGiftCode
+    {
+        get { lock (_giftGate) return _pendingGiftCode; }
+    }
 
     /// <summary>Uses the pending code up if <paramref name="code"/> is it.</summary>
-    public bool RedeemGiftCode(string code)
+    public async Task<bool> RedeemGiftCode(string code)
     {
-        var pending = Volatile.Read(ref _pendingGiftCode);
-        return pending is not null && string.Equals(pending, code, StringComparison.Ordinal) &&
-               Interlocked.CompareExchange(ref _pendingGiftCode, null, pending) == pending;
+        Task committed;
+        lock (_giftGate)
+        {
+            if (_pendingGiftCode is null || !string.Equals(_pendingGiftCode, code, StringComparison.Ordinal)) return false;
+            _pendingGiftCode = null;
+            var changes = new WorldChanges();
+            changes.ClaimedGiftCodes.Add(code);
+            committed = _store.Commit(changes);
+        }
+        await committed;
+        return true;
     }
 
     public IReadOnlyList<SettingView> GetSettings() =>
@@ -482,25 +592,97 @@ internal sealed class World
         return new PosterView(round % GameRules.GiftPosters.Count + 1, "banner", poster, null, null);
     }
 
-    public DeviceRegistration RegisterDevice(UserState user, string token, string deviceId, int timezone)
-    {
-        lock (user.Gate)
+    public Task<DeviceRecord> RegisterDevice(UserState user, string token, string deviceId, int timezone) =>
+        Change(user, changes =>
         {
-            var registration = new DeviceRegistration(token, deviceId, timezone, Now);
-            user.Devices[deviceId] = registration;
+            var registration = new DeviceRecord(user.Id, deviceId, token, timezone, Now);
+            changes.Devices.Add(registration);
             return registration;
-        }
-    }
+        });
 
     // ---- Arranging state (tests) ----
 
-    public void Arrange(UserState user, Action<UserState> change)
+    public Task Arrange(UserState user, Action<UserState> change) => ChangeWithTournament(user, _ =>
     {
+        Accrue(user, Now);
+        change(user);
+        return true;
+    });
+
+    // ---- Committing ----
+
+    private readonly record struct StateMark(UserRecord User, EntryRecord? Entry);
+
+    private StateMark Mark(UserState user) =>
+        new(user.ToRecord(), _tournament.Players.TryGetValue(user.Id, out var e) ? e.ToRecord(_tournament.Id) : null);
+
+    /// <summary>
+    /// Hands over what changed since <paramref name="mark"/> with <paramref name="changes"/>, and returns the
+    /// task that ends once the player's state as it is now is durable. Under the player's lock and the
+    /// tournament lock.
+    /// </summary>
+    private Task Save(UserState user, StateMark mark, WorldChanges changes)
+    {
+        var now = Mark(user);
+        if (now.Entry is { } entry && entry != mark.Entry) changes.Entries.Add(entry);
+        // The moment of the last online payment alone changes nothing worth a write: without online
+        // income it moves on every request, and paying from the stored moment comes to the same.
+        if (now.User with { LastAccrual = default } != mark.User with { LastAccrual = default } ||
+            now.User != mark.User && !changes.IsEmpty)
+            changes.Users.Add(now.User);
+        if (changes.IsEmpty && changes.AfterCommit.Count == 0) return user.Pending;
+        return user.Pending = _store.Commit(changes);
+    }
+
+    /// <summary>A read of the player's state, answered once every change of theirs before it is durable.</summary>
+    private async Task<T> Read<T>(UserState user, Func<T> read)
+    {
+        T value;
+        Task pending;
         lock (user.Gate)
         {
-            Accrue(user, Now);
-            change(user);
+            value = read();
+            pending = user.Pending;
         }
+        await pending;
+        return value;
+    }
+
+    /// <summary>A change of the player's own state only (no income, no tournament).</summary>
+    private Task<T> Change<T>(UserState user, Func<T> change) => Change(user, _ => change());
+
+    private async Task<T> Change<T>(UserState user, Func<WorldChanges, T> change)
+    {
+        T value;
+        Task committed;
+        lock (user.Gate)
+        {
+            var before = user.ToRecord();
+            var changes = new WorldChanges();
+            value = change(changes);
+            var after = user.ToRecord();
+            if (after != before) changes.Users.Add(after);
+            committed = changes.IsEmpty ? user.Pending : user.Pending = _store.Commit(changes);
+        }
+        await committed;
+        return value;
+    }
+
+    /// <summary>A change that may pay income or touch the tournament.</summary>
+    private async Task<T> ChangeWithTournament<T>(UserState user, Func<WorldChanges, T> change)
+    {
+        T value;
+        Task committed;
+        lock (user.Gate)
+        lock (_tournamentGate)
+        {
+            var mark = Mark(user);
+            var changes = new WorldChanges();
+            value = change(changes);
+            committed = Save(user, mark, changes);
+        }
+        await committed;
+        return value;
     }
 
     // ---- Helpers, called under the player's lock ----
@@ -508,7 +690,7 @@ internal sealed class World
     private static bool IsAvailable(UserState user, DateTimeOffset now) =>
         user.CurrentSceneAvailableAt is not { } at || now >= at;
 
-    /// <summary>Pays the online income of every whole second since the last payment.</summary>
+    /// <summary>Pays the online income of every whole second since the last payment. Under the tournament lock.</summary>
     private void Accrue(UserState user, DateTimeOffset now)
     {
         var seconds = (long)Math.Floor((now - user.LastAccrual).TotalSeconds);
@@ -519,22 +701,17 @@ internal sealed class World
         if (online <= 0) return;
         user.Balance += seconds * online;
 
-        lock (_tournamentGate)
-        {
-            var entry = Join(user, now);
-            if (entry is null || _tournament is null) return;
-            // Only the seconds of this tournament and of today count toward today's score.
-            var midnight = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
-            var scoreFrom = new[] { from, _tournament.Start, midnight }.Max();
-            var scoreSeconds = (long)Math.Floor((user.LastAccrual - scoreFrom).TotalSeconds);
-            if (scoreSeconds > 0) entry.Add((ulong)(scoreSeconds * online), now);
-        }
+        var entry = Join(user, now);
+        // Only the seconds of this tournament and of today count toward today's score.
+        var midnight = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        var scoreFrom = new[] { from, _tournament.Start, midnight }.Max();
+        var scoreSeconds = (long)Math.Floor((user.LastAccrual - scoreFrom).TotalSeconds);
+        if (scoreSeconds > 0) entry.Add((ulong)(scoreSeconds * online), now);
     }
 
     /// <summary>The player's entry in the running tournament, made on first touch. Under the tournament lock.</summary>
-    private TournamentEntry? Join(UserState user, DateTimeOffset now)
+    private TournamentEntry Join(UserState user, DateTimeOffset now)
     {
-        if (_tournament is null) return null;
         if (!_tournament.Players.TryGetValue(user.Id, out var entry))
         {
             entry = new TournamentEntry(user.Id, user.Nickname, now);
@@ -545,7 +722,7 @@ internal sealed class World
     }
 
     private OwnRecordView OwnRecord(TournamentEntry entry, DateTimeOffset now) =>
-        new(_tournament!.Id, entry.UserId, _tournament.PlaceOf(entry, now), entry.Name, entry.Record, entry.RecordDate);
+        new(_tournament.Id, entry.UserId, _tournament.PlaceOf(entry, now), entry.Name, entry.Record, entry.RecordDate);
 
     private static ProgressView Progress(UserState user) =>
         new(user.CurrentScene.Id, user.SceneProgress, user.CurrentScene.Number, user.TutorialPassed);

@@ -10,7 +10,7 @@ internal sealed class WorldClock(World world, ILogger<WorldClock> log) : Backgro
         {
             try
             {
-                world.Tick();
+                await world.Tick();
             }
             catch (Exception e)
             {
