@@ -42,6 +42,10 @@ public sealed class LocalBackendServer : IAsyncDisposable
 
     internal World World => _app.Services.GetRequiredService<World>();
 
+    internal PusherHub Hub => _app.Services.GetRequiredService<PusherHub>();
+
+    internal PictureRenderer Pictures => _app.Services.GetRequiredService<PictureRenderer>();
+
     public static Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken ct = default) =>
         StartAsync(options, TimeProvider.System, ct);
 

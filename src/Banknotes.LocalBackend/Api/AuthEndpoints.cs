@@ -7,6 +7,9 @@ namespace Banknotes.LocalBackend.Api;
 /// <summary>Login, the clock and the real-time channel's authorisation: the requests without a session.</summary>
 internal static class AuthEndpoints
 {
+    /// <summary>Longest nickname, from the form or from the sign-in's token alike.</summary>
+    public const int MaxNameLength = 100;
+
     public static void Map(IEndpointRouteBuilder app)
     {
         var open = app.MapGroup("").RefuseBadInput();
@@ -20,8 +23,8 @@ internal static class AuthEndpoints
     {
         var form = await Form.ReadAsync(http.Request);
         var network = form.Text("social_net_id", 16);
-        var firstName = form.Optional("first_name", 100);
-        form.Optional("last_name", 100);
+        var firstName = form.Optional("first_name", MaxNameLength);
+        form.Optional("last_name", MaxNameLength);
         var referrer = http.Request.Headers["Referrer"].ToString();
         if (referrer.Length > 1024) referrer = referrer[..1024];
 
@@ -58,8 +61,16 @@ internal static class AuthEndpoints
     private static string Nickname(string? formName, string? tokenName, string fallback)
     {
         if (!string.IsNullOrWhiteSpace(formName) && formName.Trim() != "-") return formName.Trim();
-        if (!string.IsNullOrWhiteSpace(tokenName)) return tokenName.Trim();
+        if (!string.IsNullOrWhiteSpace(tokenName)) return Bounded(tokenName.Trim());
         return fallback;
+    }
+
+    /// <summary>A token's name cut to the bound of a form's name, never inside a surrogate pair.</summary>
+    private static string Bounded(string name)
+    {
+        if (name.Length <= MaxNameLength) return name;
+        var length = char.IsHighSurrogate(name[MaxNameLength - 1]) ? MaxNameLength - 1 : MaxNameLength;
+        return name[..length].TrimEnd();
     }
 
     private static async Task<IResult> PusherAuth(HttpContext http, World world, LocalBackendOptions options)

@@ -428,6 +428,12 @@ internal sealed class World
             OwnRecord(entry, now), entry.Today, _tournament.ParticipantsCount);
     });
 
+    /// <summary>Whether the id names the running tournament or one in the history.</summary>
+    public bool HasTournament(int tournamentId)
+    {
+        lock (_tournamentGate) return _tournament.Id == tournamentId || _history.Any(h => h.Id == tournamentId);
+    }
+
     /// <summary>The top of a tournament; null when the id names none that runs or ran.</summary>
     public IReadOnlyList<(int Place, Standing Standing)>? GetParticipants(int tournamentId, int limit)
     {
