@@ -116,15 +116,5 @@ public class ValidationTests
         Assert.Equal(4m, body.At("data.attributes.balance")!.GetValue<decimal>());
     }
 
-    private static async Task<string> Snapshot(Player player)
-    {
-        var parts = new List<string>();
-        foreach (var path in new[]
-                 {
-                     "/user/self/progress/", "/user/self/balance/", "/bonus-items/", "/bonus-items/owned/",
-                     "/income-upgrades/", "/tournaments/", "/tutorial-scenes/?count=2",
-                 })
-            parts.Add((await player.GetOk(path)).ToJsonString());
-        return string.Join("\n", parts);
-    }
+    private static Task<string> Snapshot(Player player) => player.Snapshot();
 }

@@ -131,6 +131,20 @@ public sealed record Player(Backend Backend, int Id, string Token)
         return body!;
     }
 
+    /// <summary>Everything the player's screens read, as one text to compare.</summary>
+    public async Task<string> Snapshot()
+    {
+        var parts = new List<string>();
+        foreach (var path in new[]
+                 {
+                     "/user/self/progress/", "/user/self/balance/", "/bonus-items/", "/bonus-items/owned/",
+                     "/income-upgrades/", "/tournaments/", "/tutorial-scenes/?count=2", "/game-scenes/?count=2",
+                     "/tournament-user/record-restore/",
+                 })
+            parts.Add((await GetOk(path)).ToJsonString());
+        return string.Join("\n", parts);
+    }
+
     public Task<JsonNode> Report(int count) =>
         PostOk("/user/self/balance/", ("actions_count", count.ToString()), ("timestamp", "1773482400"));
 }
