@@ -177,84 +177,63 @@ internal sealed class World
         return view;
     }
 
-    public async Task<BalanceView> GetBalance(UserState user)
+    public Task<BalanceView> GetBalance(UserState user) => ChangeWithTournament(user, _ =>
     {
-        Task committed;
-        BalanceView view;
-        lock (user.Gate)
-        lock (_tournamentGate)
-        {
-            var mark = Mark(user);
-            Accrue(user, Now);
-            view = Balance(user);
-            committed = Save(user, mark, new WorldChanges());
-        }
-        await committed;
-        return view;
-    }
+        Accrue(user, Now);
+        return Balance(user);
+    });
 
     /// <summary>A swipe report: pays the swipes, fills the scene and the bonus, and pushes the three updates.</summary>
-    public async Task<BalanceView> ReportActions(UserState user, int actionsCount)
+    public Task<BalanceView> ReportActions(UserState user, int actionsCount) => ChangeWithTournament(user, changes =>
     {
         var now = Now;
-        Task committed;
-        BalanceView view;
-        lock (user.Gate)
-        lock (_tournamentGate)
+        Accrue(user, now);
+        var (actionIncome, _) = user.Incomes;
+        var earned = (long)actionsCount * actionIncome;
+        user.Balance += earned;
+
+        var scene = user.CurrentScene;
+        if (GameRules.CountsSwipes(scene) && IsAvailable(user, now))
+            user.SceneProgress = (int)Math.Min((long)user.SceneProgress + actionsCount, scene.ActionsRequired);
+
+        if (GameRules.FillsBonus(scene) && user.OwnedBonus is null)
         {
-            var mark = Mark(user);
-            var changes = new WorldChanges();
-            Accrue(user, now);
-            var (actionIncome, _) = user.Incomes;
-            var earned = (long)actionsCount * actionIncome;
-            user.Balance += earned;
-
-            var scene = user.CurrentScene;
-            if (GameRules.CountsSwipes(scene) && IsAvailable(user, now))
-                user.SceneProgress = (int)Math.Min((long)user.SceneProgress + actionsCount, scene.ActionsRequired);
-
-            if (GameRules.FillsBonus(scene) && user.OwnedBonus is null)
-            {
-                var added = Math.Min(actionsCount, Math.Max(0, GameRules.BonusActionsRequired - user.BonusActionsCount));
-                user.BonusActionsCount += added;
-                user.BonusBase += (long)added * actionIncome;
-            }
-
-            var entry = Join(user, now);
-            entry.Add((ulong)Math.Max(0, earned), now);
-            var own = OwnRecord(entry, now);
-
-            var channel = ClientChannel(user.Id);
-            var sceneUpdate = new JsonObject
-            {
-                ["scene_id"] = scene.Id,
-                ["scene_progress"] = user.SceneProgress,
-                ["scene_completed"] = user.SceneProgress >= scene.ActionsRequired,
-            }.ToJsonString(Api.JsonApi.WriteOptions);
-            var bonusProgress = new JsonObject
-            {
-                ["progress"] = user.BonusActionsCount,
-            }.ToJsonString(Api.JsonApi.WriteOptions);
-            var todaysScore = new JsonObject
-            {
-                ["user_score"] = entry.Today,
-                ["own_place"] = own.Place,
-                ["total_participants_count"] = _tournament.ParticipantsCount,
-                ["tournament_id"] = own.TournamentId,
-                ["user_score_date"] = ServerDate.ToJson(own.ScoreDate),
-            }.ToJsonString(Api.JsonApi.WriteOptions);
-            changes.AfterCommit.Add(() =>
-            {
-                _realtime.Publish(channel, "scene_update", sceneUpdate);
-                _realtime.Publish(channel, "bonus_progress", bonusProgress);
-                _realtime.Publish(channel, "user_todays_score", todaysScore);
-            });
-            view = Balance(user);
-            committed = Save(user, mark, changes);
+            var added = Math.Min(actionsCount, Math.Max(0, GameRules.BonusActionsRequired - user.BonusActionsCount));
+            user.BonusActionsCount += added;
+            user.BonusBase += (long)added * actionIncome;
         }
-        await committed;
-        return view;
-    }
+
+        var entry = Join(user, now);
+        entry.Add((ulong)Math.Max(0, earned), now);
+        var own = OwnRecord(entry, now);
+
+        var channel = ClientChannel(user.Id);
+        var sceneUpdate = new JsonObject
+        {
+            ["scene_id"] = scene.Id,
+            ["scene_progress"] = user.SceneProgress,
+            ["scene_completed"] = user.SceneProgress >= scene.ActionsRequired,
+        }.ToJsonString(Api.JsonApi.WriteOptions);
+        var bonusProgress = new JsonObject
+        {
+            ["progress"] = user.BonusActionsCount,
+        }.ToJsonString(Api.JsonApi.WriteOptions);
+        var todaysScore = new JsonObject
+        {
+            ["user_score"] = entry.Today,
+            ["own_place"] = own.Place,
+            ["total_participants_count"] = _tournament.ParticipantsCount,
+            ["tournament_id"] = own.TournamentId,
+            ["user_score_date"] = ServerDate.ToJson(own.ScoreDate),
+        }.ToJsonString(Api.JsonApi.WriteOptions);
+        changes.AfterCommit.Add(() =>
+        {
+            _realtime.Publish(channel, "scene_update", sceneUpdate);
+            _realtime.Publish(channel, "bonus_progress", bonusProgress);
+            _realtime.Publish(channel, "user_todays_score", todaysScore);
+        });
+        return Balance(user);
+    });
 
     // ---- Scenes ----
 

@@ -6,7 +6,9 @@ namespace Banknotes.LocalBackend.Storage;
 
 /// <summary>
 /// The world's state in one SQLite file. One connection, held by this process alone (exclusive
-/// locking), in WAL mode with synchronous=FULL: a commit is on disk before anyone hears of it.
+/// locking), in WAL mode with synchronous=NORMAL: a commit is in the file before anyone hears of it,
+/// so a crash of the program (kill -9 included) loses nothing acknowledged; a power loss keeps the file
+/// whole but may take back the last commits since the journal was last synced to the disk.
 /// Changes are written by one thread with prepared commands; whatever waits when it is free goes
 /// into one transaction (group commit), and each waiting change is answered after that commit.
 /// </summary>
@@ -118,7 +120,9 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
         {
             // A write at once takes the exclusive lock now rather than at the first change.
             Execute(connection, "PRAGMA journal_mode = WAL");
-            Execute(connection, "PRAGMA synchronous = FULL");
+            // FULL would sync the disk at every commit: a millisecond or more each on a busy disk, for
+            // surviving a power loss with the last second of swipes, which a game can lose.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
             var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
             using var transaction = connection.BeginTransaction();
             for (var step = version; step < Schema.Version; step++)
