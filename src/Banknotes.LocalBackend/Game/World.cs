@@ -11,7 +11,8 @@ namespace Banknotes.LocalBackend.Game;
 /// read at start and hands each request's changes to the store, answering once they are committed.
 /// Each player has a lock of their own; the tournament has one more, always taken after a player's
 /// lock, never before. A change that touches the tournament is handed over under both locks, so the
-/// store receives the changes in the order they were made.
+/// store receives the changes in the order they were made. Commits are awaited without the caller's
+/// context: the test API waits for them on the caller's thread, which may be a window's.
 /// </summary>
 internal sealed class World
 {
@@ -132,7 +133,7 @@ internal sealed class World
                 _usersByLogin[loginKey] = user;
             }
         }
-        await committed;
+        await committed.ConfigureAwait(false);
         return (user, token);
     }
 
@@ -173,7 +174,7 @@ internal sealed class World
             view = Progress(user);
             pending = user.Pending;
         }
-        await pending;
+        await pending.ConfigureAwait(false);
         return view;
     }
 
@@ -266,7 +267,7 @@ internal sealed class World
                 }
             }
         }
-        await pending;
+        await pending.ConfigureAwait(false);
         return list;
     }
 
@@ -552,7 +553,7 @@ internal sealed class World
             changes.ClaimedGiftCodes.Add(code);
             committed = _store.Commit(changes);
         }
-        await committed;
+        await committed.ConfigureAwait(false);
         return true;
     }
 
@@ -629,7 +630,7 @@ internal sealed class World
             value = read();
             pending = user.Pending;
         }
-        await pending;
+        await pending.ConfigureAwait(false);
         return value;
     }
 
@@ -649,7 +650,7 @@ internal sealed class World
             if (after != before) changes.Users.Add(after);
             committed = changes.IsEmpty ? user.Pending : user.Pending = _store.Commit(changes);
         }
-        await committed;
+        await committed.ConfigureAwait(false);
         return value;
     }
 
@@ -666,7 +667,7 @@ internal sealed class World
             value = change(changes);
             committed = Save(user, mark, changes);
         }
-        await committed;
+        await committed.ConfigureAwait(false);
         return value;
     }
 
