@@ -121,6 +121,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         services.AddSingleton(new FaultDice(options.Faults));
         services.AddSingleton<PusherHub>();
         services.AddSingleton<IRealtimePublisher>(sp => sp.GetRequiredService<PusherHub>());
+        services.AddSingleton<IGameEvents, RealtimeEvents>();
         // Made by a factory so that the container closes it when the server stops.
         services.AddSingleton(sp =>
         {

@@ -81,7 +81,7 @@ internal static class AuthEndpoints
         var channel = form.Text("channel_name", 200);
         var socketId = form.Text("socket_id", 64);
         if (!PusherSignature.IsSocketId(socketId)) throw Form.Invalid("socket_id", "is not a socket id");
-        if (channel != World.ClientChannel(user.Id))
+        if (channel != RealtimeEvents.ClientChannel(user.Id))
             return JsonApi.Error(403, "Forbidden", "Only the player's own private channel can be authorised.");
         var auth = PusherSignature.Auth(options.PusherAppKey, options.PusherAppSecret, socketId, channel);
         return Results.Json(new JsonObject { ["auth"] = auth });

@@ -1,8 +1,6 @@
 using System.Collections.Concurrent;
 using System.Security.Cryptography;
 using System.Text;
-using System.Text.Json.Nodes;
-using Banknotes.LocalBackend.Realtime;
 
 namespace Banknotes.LocalBackend.Game;
 
@@ -16,12 +14,9 @@ namespace Banknotes.LocalBackend.Game;
 /// </summary>
 internal sealed class World
 {
-    public const string ClientChannelPrefix = "private-client-";
-    public const string TournamentChannel = "tournament";
-
     private readonly LocalBackendOptions _options;
     private readonly TimeProvider _time;
-    private readonly IRealtimePublisher _realtime;
+    private readonly IGameEvents _events;
     private readonly IGameStore _store;
 
     private readonly ConcurrentDictionary<string, UserState> _usersByLogin = new(StringComparer.Ordinal);
@@ -39,11 +34,11 @@ internal sealed class World
     private readonly object _giftGate = new();
     private string? _pendingGiftCode;
 
-    public World(LocalBackendOptions options, TimeProvider time, IRealtimePublisher realtime, IGameStore store)
+    public World(LocalBackendOptions options, TimeProvider time, IGameEvents events, IGameStore store)
     {
         _options = options;
         _time = time;
-        _realtime = realtime;
+        _events = events;
         _store = store;
 
         var stored = store.Load();
@@ -161,8 +156,6 @@ internal sealed class World
 
     private static byte[] TokenHash(string token) => SHA256.HashData(Encoding.UTF8.GetBytes(token));
 
-    public static string ClientChannel(int userId) => ClientChannelPrefix + userId;
-
     // ---- Progress, balance and swipes ----
 
     public async Task<ProgressView> GetProgress(UserState user)
@@ -208,31 +201,11 @@ internal sealed class World
         entry.Add((ulong)Math.Max(0, earned), now);
         var own = OwnRecord(entry, now);
 
-        var channel = ClientChannel(user.Id);
-        var sceneUpdate = new JsonObject
-        {
-            ["scene_id"] = scene.Id,
-            ["scene_progress"] = user.SceneProgress,
-            ["scene_completed"] = user.SceneProgress >= scene.ActionsRequired,
-        }.ToJsonString(Api.JsonApi.WriteOptions);
-        var bonusProgress = new JsonObject
-        {
-            ["progress"] = user.BonusActionsCount,
-        }.ToJsonString(Api.JsonApi.WriteOptions);
-        var todaysScore = new JsonObject
-        {
-            ["user_score"] = entry.Today,
-            ["own_place"] = own.Place,
-            ["total_participants_count"] = _tournament.ParticipantsCount,
-            ["tournament_id"] = own.TournamentId,
-            ["user_score_date"] = ServerDate.ToJson(own.ScoreDate),
-        }.ToJsonString(Api.JsonApi.WriteOptions);
-        changes.AfterCommit.Add(() =>
-        {
-            _realtime.Publish(channel, "scene_update", sceneUpdate);
-            _realtime.Publish(channel, "bonus_progress", bonusProgress);
-            _realtime.Publish(channel, "user_todays_score", todaysScore);
-        });
+        var sceneEvent = new SceneProgressEvent(scene.Id, user.SceneProgress, user.SceneProgress >= scene.ActionsRequired);
+        var bonusProgress = user.BonusActionsCount;
+        var scoreEvent = new TodaysScoreEvent(entry.Today, own.Place, _tournament.ParticipantsCount, own.TournamentId, own.ScoreDate);
+        var id = user.Id;
+        changes.AfterCommit.Add(() => _events.Reported(id, sceneEvent, bonusProgress, scoreEvent));
         return Balance(user);
     });
 
@@ -355,9 +328,8 @@ internal sealed class World
         user.OwnedBonus = null;
         user.BonusActionsCount = 0;
         user.BonusBase = 0;
-        var channel = ClientChannel(user.Id);
-        var data = new JsonObject { ["progress"] = 0 }.ToJsonString(Api.JsonApi.WriteOptions);
-        changes.AfterCommit.Add(() => _realtime.Publish(channel, "bonus_progress", data));
+        var id = user.Id;
+        changes.AfterCommit.Add(() => _events.BonusProgress(id, 0));
         return owned;
     });
 
@@ -511,12 +483,8 @@ internal sealed class World
         var players = _users.Keys.ToList();
         changes.AfterCommit.Add(() =>
         {
-            for (var i = 0; i < ended; i++)
-            {
-                _realtime.Publish(TournamentChannel, "tournament_end", "{}");
-                _realtime.Publish(TournamentChannel, "tournament_start", "{}");
-            }
-            foreach (var id in players) _realtime.Publish(ClientChannel(id), "request_banners", "{}");
+            for (var i = 0; i < ended; i++) _events.TournamentTurned();
+            foreach (var id in players) _events.PostersChanged(id);
         });
         return _store.Commit(changes);
     }
