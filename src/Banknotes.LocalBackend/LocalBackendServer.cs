@@ -22,7 +22,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
         _app = app;
         BaseUrl = baseUrl;
         PusherAppKey = options.PusherAppKey;
-        _testing = new Lazy<LocalBackendTestApi>(() => new LocalBackendTestApi(app.Services.GetRequiredService<World>()));
+        _testing = new Lazy<LocalBackendTestApi>(() => new LocalBackendTestApi(app.Services.GetRequiredService<GameState>()));
     }
 
     private readonly Lazy<LocalBackendTestApi> _testing;
@@ -40,7 +40,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// <summary>Arranges server state for tests.</summary>
     public LocalBackendTestApi Testing => _testing.Value;
 
-    internal World World => _app.Services.GetRequiredService<World>();
+    internal GameState Game => _app.Services.GetRequiredService<GameState>();
 
     internal PusherHub Hub => _app.Services.GetRequiredService<PusherHub>();
 
@@ -129,9 +129,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
             return store;
         });
         services.AddSingleton<IGameStore>(sp => sp.GetRequiredService<SqliteGameStore>());
-        services.AddSingleton<World>();
+        services.AddSingleton<GameState>();
         services.AddSingleton<PictureRenderer>();
-        services.AddHostedService<WorldClock>();
+        services.AddHostedService<GameClock>();
         services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
         services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
         return store;

@@ -8,9 +8,9 @@ namespace Banknotes.LocalBackend;
 /// </summary>
 public sealed class LocalBackendTestApi
 {
-    private readonly World _world;
+    private readonly GameState _game;
 
-    internal LocalBackendTestApi(World world) => _world = world;
+    internal LocalBackendTestApi(GameState game) => _game = game;
 
     public void SetBalance(int userId, decimal balance) => Arrange(userId, u => u.Balance = balance);
 
@@ -25,21 +25,21 @@ public sealed class LocalBackendTestApi
         u.TutorialIndex = GameRules.Tutorial.Count;
         u.StoryIndex = 0;
         u.SceneProgress = 0;
-        u.CurrentSceneStartedAt = _world.Now;
+        u.CurrentSceneStartedAt = _game.Now;
         u.CurrentSceneAvailableAt = null;
     });
 
     /// <summary>The backend stops honouring the player's session tokens: the next request with one answers 401.</summary>
-    public void RevokeSessions(int userId) => _world.RevokeSessions(User(userId)).GetAwaiter().GetResult();
+    public void RevokeSessions(int userId) => _game.RevokeSessions(User(userId)).GetAwaiter().GetResult();
 
     /// <summary>Ends the running tournament now; the next one starts at once.</summary>
-    public void EndTournament() => _world.EndTournamentNow().GetAwaiter().GetResult();
+    public void EndTournament() => _game.EndTournamentNow().GetAwaiter().GetResult();
 
     /// <summary>Runs the server's clock step at once (tournament ends) instead of waiting for its timer.</summary>
-    public void Tick() => _world.Tick().GetAwaiter().GetResult();
+    public void Tick() => _game.Tick().GetAwaiter().GetResult();
 
-    private void Arrange(int userId, Action<UserState> change) => _world.Arrange(User(userId), change).GetAwaiter().GetResult();
+    private void Arrange(int userId, Action<UserState> change) => _game.Arrange(User(userId), change).GetAwaiter().GetResult();
 
     private UserState User(int userId) =>
-        _world.TryGetUser(userId, out var user) ? user : throw new ArgumentException($"No user {userId}.", nameof(userId));
+        _game.TryGetUser(userId, out var user) ? user : throw new ArgumentException($"No user {userId}.", nameof(userId));
 }

@@ -11,7 +11,7 @@ public class FaultInjectionTests
     public async Task Injected_500_comes_before_any_change_of_state()
     {
         await using var backend = await Backend.StartAsync(o => o.Faults.ServerErrorShare = 1);
-        var world = backend.Server.World;
+        var world = backend.Server.Game;
         var (user, token) = await world.Login("dummy:faulty", "faulty", null);
 
         var (status, body) = await backend.Send(HttpMethod.Post, "/user/self/balance/", token,
@@ -28,7 +28,7 @@ public class FaultInjectionTests
     public async Task Injected_malformed_body_is_not_json_and_changes_nothing()
     {
         await using var backend = await Backend.StartAsync(o => o.Faults.MalformedJsonShare = 1);
-        var world = backend.Server.World;
+        var world = backend.Server.Game;
         var (user, token) = await world.Login("dummy:faulty", "faulty", null);
         using var request = new HttpRequestMessage(HttpMethod.Post, "/user/self/balance/")
         {

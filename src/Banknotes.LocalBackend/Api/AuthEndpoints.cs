@@ -14,12 +14,12 @@ internal static class AuthEndpoints
     {
         var open = app.MapGroup("").RefuseBadInput();
         open.MapPost("/user/auth/", Login);
-        open.MapGet("/common/time/", (World world) => Results.Json(ServerDate.ToJson(world.Now)));
+        open.MapGet("/common/time/", (GameState game) => Results.Json(ServerDate.ToJson(game.Now)));
         open.MapPost("/pusher/auth/", PusherAuth);
     }
 
     // A refused login answers 400 or 422, never 401 or 403: those make the client log out and reload.
-    private static async Task<IResult> Login(HttpContext http, World world, LocalBackendOptions options, TimeProvider time)
+    private static async Task<IResult> Login(HttpContext http, GameState game, LocalBackendOptions options, TimeProvider time)
     {
         var form = await Form.ReadAsync(http.Request);
         var network = form.Text("social_net_id", 16);
@@ -53,7 +53,7 @@ internal static class AuthEndpoints
                 throw new GameRuleException("Login refused", $"Unknown \"social_net_id\" \"{network}\".", "social_net_id");
         }
 
-        var (user, token) = await world.Login(loginKey, nickname, referrer.Length > 0 ? referrer : null);
+        var (user, token) = await game.Login(loginKey, nickname, referrer.Length > 0 ? referrer : null);
         return JsonApi.Ok(Documents.Login(user, token, options.PusherAppKey));
     }
 
@@ -73,9 +73,9 @@ internal static class AuthEndpoints
         return name[..length].TrimEnd();
     }
 
-    private static async Task<IResult> PusherAuth(HttpContext http, World world, LocalBackendOptions options)
+    private static async Task<IResult> PusherAuth(HttpContext http, GameState game, LocalBackendOptions options)
     {
-        if (!world.TryGetSession(http.Request.Headers["x-auth-token"].ToString(), out var user))
+        if (!game.TryGetSession(http.Request.Headers["x-auth-token"].ToString(), out var user))
             return JsonApi.Error(403, "Forbidden", "A valid x-auth-token header is required.");
         var form = await Form.ReadAsync(http.Request);
         var channel = form.Text("channel_name", 200);

@@ -7,26 +7,26 @@ internal static class BonusEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/bonus-items/", async (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.BonusItems(await world.GetBonus(http.Player()))));
+        api.MapGet("/bonus-items/", async (HttpContext http, GameState game) =>
+            JsonApi.Ok(Documents.BonusItems(await game.GetBonus(http.Player()))));
 
-        api.MapPost("/bonus-items/", async (HttpContext http, World world) =>
+        api.MapPost("/bonus-items/", async (HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             var card = form.Integer("card_number", 1, int.MaxValue);
             form.Timestamp();
-            return JsonApi.Ok(Documents.OwnedBonus(await world.PickBonus(http.Player(), card)));
+            return JsonApi.Ok(Documents.OwnedBonus(await game.PickBonus(http.Player(), card)));
         });
 
-        api.MapGet("/bonus-items/owned/", async (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.OwnedBonus(await world.GetOwnedBonus(http.Player()))));
+        api.MapGet("/bonus-items/owned/", async (HttpContext http, GameState game) =>
+            JsonApi.Ok(Documents.OwnedBonus(await game.GetOwnedBonus(http.Player()))));
 
-        api.MapPatch("/bonus-items/owned/", async (HttpContext http, World world) =>
+        api.MapPatch("/bonus-items/owned/", async (HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             form.Exactly("received", "1");
             form.Timestamp();
-            return JsonApi.Ok(Documents.OwnedBonus(await world.ReceiveBonus(http.Player())));
+            return JsonApi.Ok(Documents.OwnedBonus(await game.ReceiveBonus(http.Player())));
         });
     }
 }

@@ -12,8 +12,8 @@ internal static class Session
     public static RouteGroupBuilder RequireSession(this RouteGroupBuilder group) => group.AddEndpointFilter(async (ctx, next) =>
     {
         var http = ctx.HttpContext;
-        var world = http.RequestServices.GetRequiredService<World>();
-        if (!world.TryGetSession(http.Request.Headers[TokenHeader].ToString(), out var user))
+        var game = http.RequestServices.GetRequiredService<GameState>();
+        if (!game.TryGetSession(http.Request.Headers[TokenHeader].ToString(), out var user))
             return JsonApi.Unauthorized();
         http.Items[PlayerKey] = user;
         return await next(ctx);

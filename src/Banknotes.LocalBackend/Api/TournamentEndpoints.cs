@@ -7,38 +7,38 @@ internal static class TournamentEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/tournaments/", async (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.Tournament(await world.GetTournament(http.Player()))));
+        api.MapGet("/tournaments/", async (HttpContext http, GameState game) =>
+            JsonApi.Ok(Documents.Tournament(await game.GetTournament(http.Player()))));
 
-        api.MapGet("/tournaments/{id}/participants/", (string id, HttpContext http, World world) =>
+        api.MapGet("/tournaments/{id}/participants/", (string id, HttpContext http, GameState game) =>
         {
             var tournamentId = Form.PathId(id, "id");
             var limit = Form.QueryInt(http.Request, "limit", 4, 1, 100);
-            var rows = world.GetParticipants(tournamentId, limit);
+            var rows = game.GetParticipants(tournamentId, limit);
             return rows is null
                 ? JsonApi.NotFound($"There is no tournament {tournamentId}.")
                 : JsonApi.Ok(Documents.Participants(tournamentId, rows));
         });
 
-        api.MapGet("/tournaments/{id}/own-score/", async (string id, HttpContext http, World world) =>
+        api.MapGet("/tournaments/{id}/own-score/", async (string id, HttpContext http, GameState game) =>
         {
             var tournamentId = Form.PathId(id, "id");
-            var own = await world.GetOwnScore(http.Player(), tournamentId);
+            var own = await game.GetOwnScore(http.Player(), tournamentId);
             return own is null
                 ? JsonApi.NotFound($"The player has no result in a tournament {tournamentId}.")
                 : JsonApi.Ok(Documents.OwnScore(own));
         });
 
-        api.MapGet("/user/self/tournaments-history/", (HttpContext http, World world) =>
+        api.MapGet("/user/self/tournaments-history/", (HttpContext http, GameState game) =>
         {
             var limit = Form.QueryInt(http.Request, "limit", 3, 1, GameRules.HistoryKept);
-            return JsonApi.Ok(Documents.History(world.GetHistory(http.Player(), limit)));
+            return JsonApi.Ok(Documents.History(game.GetHistory(http.Player(), limit)));
         });
 
-        api.MapGet("/tournament-user/record-restore/", async (HttpContext http, World world) =>
+        api.MapGet("/tournament-user/record-restore/", async (HttpContext http, GameState game) =>
         {
             var user = http.Player();
-            return JsonApi.Ok(Documents.RecordRestore(user.Id, await world.GetRecordRestoreState(user)));
+            return JsonApi.Ok(Documents.RecordRestore(user.Id, await game.GetRecordRestoreState(user)));
         });
     }
 }

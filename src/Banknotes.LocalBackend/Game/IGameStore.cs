@@ -2,18 +2,18 @@ namespace Banknotes.LocalBackend.Game;
 
 /// <summary>
 /// Where the world's state is kept. The world reads everything once at start and hands every change
-/// over as one <see cref="WorldChanges"/>; the returned task ends once the change is durable.
+/// over as one <see cref="GameChanges"/>; the returned task ends once the change is durable.
 /// </summary>
 internal interface IGameStore
 {
-    StoredWorld Load();
+    StoredGame Load();
 
     /// <summary>Writes the changes as one transaction, then runs their after-commit actions in order.</summary>
-    Task Commit(WorldChanges changes);
+    Task Commit(GameChanges changes);
 }
 
 /// <summary>Everything the world needs back after a restart.</summary>
-internal sealed record StoredWorld(
+internal sealed record StoredGame(
     IReadOnlyList<UserRecord> Users,
     IReadOnlyList<UpgradeRecord> Upgrades,
     IReadOnlyList<SessionRecord> Sessions,
@@ -54,7 +54,7 @@ internal sealed record EntryRecord(
     int TournamentId, int UserId, string Name, ulong Today, DateOnly TodayDate, ulong Record, DateTimeOffset RecordDate);
 
 /// <summary>What one request changed, written together or not at all.</summary>
-internal sealed class WorldChanges
+internal sealed class GameChanges
 {
     /// <summary>Sessions and device registrations kept per player; the oldest go first.</summary>
     public const int SessionsKept = 8;

@@ -10,7 +10,7 @@ namespace Banknotes.LocalBackend.Pictures;
 /// Draws the game's pictures as PNG on first request and keeps a bounded number of them; a path that
 /// names no picture is never kept.
 /// </summary>
-internal sealed partial class PictureRenderer(World world)
+internal sealed partial class PictureRenderer(GameState game)
 {
     /// <summary>More than every picture of the game at once (about a hundred).</summary>
     public const int MaxCached = 256;
@@ -59,7 +59,7 @@ internal sealed partial class PictureRenderer(World world)
         {
             if (m.Groups["id"].Value == "rules") return Rules();
             var id = int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture);
-            return world.HasTournament(id) ? Tournament(id) : null;
+            return game.HasTournament(id) ? Tournament(id) : null;
         }
         return path == GameRules.GreetingsBackground.Substring("/uploads/".Length) ? Greeting() : null;
     }

@@ -25,7 +25,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
     private readonly Thread _writer;
     private Statements? _statements;
 
-    private sealed record Pending(WorldChanges Changes, TaskCompletionSource Done);
+    private sealed record Pending(GameChanges Changes, TaskCompletionSource Done);
 
     private SqliteGameStore(string path, SqliteConnection connection)
     {
@@ -152,7 +152,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
 
     // ---- Reading at start ----
 
-    public StoredWorld Load()
+    public StoredGame Load()
     {
         lock (_connection)
         {
@@ -182,7 +182,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
                     results[r.GetInt32(0)].ToDictionary(x => x.User, x => x.Result)));
             var posterRound = Query("SELECT value FROM server_state WHERE key = 'poster_round'", r => r.GetInt32(0)).FirstOrDefault();
             var codes = Query("SELECT code FROM claimed_gift_codes", r => r.GetString(0)).ToHashSet(StringComparer.Ordinal);
-            return new StoredWorld(users, upgrades, sessions, running, entries, history, posterRound, codes);
+            return new StoredGame(users, upgrades, sessions, running, entries, history, posterRound, codes);
         }
     }
 
@@ -202,7 +202,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
 
     // ---- Writing ----
 
-    public Task Commit(WorldChanges changes)
+    public Task Commit(GameChanges changes)
     {
         var pending = new Pending(changes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         lock (_gate)
@@ -367,7 +367,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             _sessionsOfUser = Make("DELETE FROM sessions WHERE user_id = $user", "$user");
             _sessionsTrim = Make($"""
                 DELETE FROM sessions WHERE user_id = $user AND token_hash NOT IN
-                    (SELECT token_hash FROM sessions WHERE user_id = $user ORDER BY issued_at DESC LIMIT {WorldChanges.SessionsKept})
+                    (SELECT token_hash FROM sessions WHERE user_id = $user ORDER BY issued_at DESC LIMIT {GameChanges.SessionsKept})
                 """, "$user");
             _device = Make("""
                 INSERT OR REPLACE INTO devices (user_id, device_id, token, timezone, registered_at)
@@ -375,7 +375,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
                 """, "$user", "$device", "$token", "$timezone", "$at");
             _devicesTrim = Make($"""
                 DELETE FROM devices WHERE user_id = $user AND device_id NOT IN
-                    (SELECT device_id FROM devices WHERE user_id = $user ORDER BY registered_at DESC LIMIT {WorldChanges.DevicesKept})
+                    (SELECT device_id FROM devices WHERE user_id = $user ORDER BY registered_at DESC LIMIT {GameChanges.DevicesKept})
                 """, "$user");
             _entry = Make("""
                 INSERT OR REPLACE INTO tournament_entries (tournament_id, user_id, name, today, today_date, record, record_date)
@@ -403,7 +403,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             foreach (var command in _all) command.Transaction = transaction;
         }
 
-        public void Apply(WorldChanges c)
+        public void Apply(GameChanges c)
         {
             foreach (var u in c.Users)
                 Run(_user, u.Id, u.LoginKey, u.Nickname, u.InstallReferrer, Money(u.Balance), u.LastAccrual.UtcTicks,

@@ -5,14 +5,14 @@ using System.Text;
 namespace Banknotes.LocalBackend.Game;
 
 /// <summary>
-/// The game's state and the operations on it. The store keeps the state; the world holds what it
+/// The game's state and the operations on it. The store keeps the state; it holds what it
 /// read at start and hands each request's changes to the store, answering once they are committed.
 /// Each player has a lock of their own; the tournament has one more, always taken after a player's
 /// lock, never before. A change that touches the tournament is handed over under both locks, so the
 /// store receives the changes in the order they were made. Commits are awaited without the caller's
 /// context: the test API waits for them on the caller's thread, which may be a window's.
 /// </summary>
-internal sealed class World
+internal sealed class GameState
 {
     private readonly LocalBackendOptions _options;
     private readonly TimeProvider _time;
@@ -34,7 +34,7 @@ internal sealed class World
     private readonly object _giftGate = new();
     private string? _pendingGiftCode;
 
-    public World(LocalBackendOptions options, TimeProvider time, IGameEvents events, IGameStore store)
+    public GameState(LocalBackendOptions options, TimeProvider time, IGameEvents events, IGameStore store)
     {
         _options = options;
         _time = time;
@@ -78,7 +78,7 @@ internal sealed class World
             var now = Now;
             var id = _history.Count > 0 ? _history[^1].Id + 1 : 1;
             _tournament = new TournamentState(id, now, now + Period);
-            var changes = new WorldChanges();
+            var changes = new GameChanges();
             changes.Started.Add(new TournamentRecord(id, _tournament.Start, _tournament.End));
             store.Commit(changes).GetAwaiter().GetResult();
         }
@@ -103,7 +103,7 @@ internal sealed class World
             if (created) user = new UserState(_lastUserId + 1, loginKey, nickname, Now);
             lock (user!.Gate)
             {
-                var changes = new WorldChanges();
+                var changes = new GameChanges();
                 user.Nickname = nickname;
                 if (!string.IsNullOrEmpty(installReferrer)) user.InstallReferrer = installReferrer;
                 changes.Users.Add(user.ToRecord());
@@ -112,7 +112,7 @@ internal sealed class World
                 _sessions[Convert.ToHexString(hash)] = user;
                 changes.SessionsAdded.Add(new SessionRecord(hash, user.Id, Now));
                 // Each login replaces the oldest session beyond the bound: logins never grow the state without end.
-                while (user.Sessions.Count > WorldChanges.SessionsKept)
+                while (user.Sessions.Count > GameChanges.SessionsKept)
                 {
                     var oldest = user.Sessions[0];
                     user.Sessions.RemoveAt(0);
@@ -148,7 +148,7 @@ internal sealed class World
         {
             foreach (var hash in user.Sessions) _sessions.TryRemove(Convert.ToHexString(hash), out _);
             user.Sessions.Clear();
-            var changes = new WorldChanges();
+            var changes = new GameChanges();
             changes.AllSessionsRemoved.Add(user.Id);
             return user.Pending = _store.Commit(changes);
         }
@@ -467,7 +467,7 @@ internal sealed class World
     private Task FinishDue(DateTimeOffset now)
     {
         if (now < _tournament.End) return Task.CompletedTask;
-        var changes = new WorldChanges();
+        var changes = new GameChanges();
         var ended = 0;
         while (now >= _tournament.End)
         {
@@ -517,7 +517,7 @@ internal sealed class World
         {
             if (_pendingGiftCode is null || !string.Equals(_pendingGiftCode, code, StringComparison.Ordinal)) return false;
             _pendingGiftCode = null;
-            var changes = new WorldChanges();
+            var changes = new GameChanges();
             changes.ClaimedGiftCodes.Add(code);
             committed = _store.Commit(changes);
         }
@@ -575,7 +575,7 @@ internal sealed class World
     /// task that ends once the player's state as it is now is durable. Under the player's lock and the
     /// tournament lock.
     /// </summary>
-    private Task Save(UserState user, StateMark mark, WorldChanges changes)
+    private Task Save(UserState user, StateMark mark, GameChanges changes)
     {
         var now = Mark(user);
         if (now.Entry is { } entry && entry != mark.Entry) changes.Entries.Add(entry);
@@ -605,14 +605,14 @@ internal sealed class World
     /// <summary>A change of the player's own state only (no income, no tournament).</summary>
     private Task<T> Change<T>(UserState user, Func<T> change) => Change(user, _ => change());
 
-    private async Task<T> Change<T>(UserState user, Func<WorldChanges, T> change)
+    private async Task<T> Change<T>(UserState user, Func<GameChanges, T> change)
     {
         T value;
         Task committed;
         lock (user.Gate)
         {
             var before = user.ToRecord();
-            var changes = new WorldChanges();
+            var changes = new GameChanges();
             value = change(changes);
             var after = user.ToRecord();
             if (after != before) changes.Users.Add(after);
@@ -623,7 +623,7 @@ internal sealed class World
     }
 
     /// <summary>A change that may pay income or touch the tournament.</summary>
-    private async Task<T> ChangeWithTournament<T>(UserState user, Func<WorldChanges, T> change)
+    private async Task<T> ChangeWithTournament<T>(UserState user, Func<GameChanges, T> change)
     {
         T value;
         Task committed;
@@ -631,7 +631,7 @@ internal sealed class World
         lock (_tournamentGate)
         {
             var mark = Mark(user);
-            var changes = new WorldChanges();
+            var changes = new GameChanges();
             value = change(changes);
             committed = Save(user, mark, changes);
         }
