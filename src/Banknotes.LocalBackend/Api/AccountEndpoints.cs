@@ -15,13 +15,13 @@ internal static class AccountEndpoints
         api.MapGet("/posters/gifts/", (GameState game) => JsonApi.Ok(Documents.Poster(game.GetGiftsPoster())));
         api.MapGet("/posters/tournament/", () => JsonApi.Ok(Documents.Poster(null)));
 
-        api.MapPost("/devices/", async (HttpContext http, GameState game) =>
+        api.MapPost("/devices/", async (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             var token = form.Text("token", 4096);
             var deviceId = form.Text("device_id", 256);
             var timezone = form.Integer("timezone", -12, 14);
-            var user = http.Player();
+            var user = player.User;
             return JsonApi.Ok(Documents.Device(user.Id, await game.RegisterDevice(user, token, deviceId, timezone)));
         });
     }

@@ -7,18 +7,18 @@ internal static class PlayerEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/user/self/progress/", async (HttpContext http, GameState game) =>
-            JsonApi.Ok(Documents.Progress(await game.GetProgress(http.Player()))));
+        api.MapGet("/user/self/progress/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.Progress(await game.GetProgress(player.User))));
 
-        api.MapGet("/user/self/balance/", async (HttpContext http, GameState game) =>
-            JsonApi.Ok(Documents.Balance(await game.GetBalance(http.Player()))));
+        api.MapGet("/user/self/balance/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.Balance(await game.GetBalance(player.User))));
 
-        api.MapPost("/user/self/balance/", async (HttpContext http, GameState game) =>
+        api.MapPost("/user/self/balance/", async (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             var count = form.Integer("actions_count", 0, GameRules.MaxActionsPerReport);
             form.Timestamp();
-            return JsonApi.Ok(Documents.Balance(await game.ReportActions(http.Player(), count)));
+            return JsonApi.Ok(Documents.Balance(await game.ReportActions(player.User, count)));
         });
     }
 }

@@ -7,8 +7,8 @@ internal static class TournamentEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/tournaments/", async (HttpContext http, GameState game) =>
-            JsonApi.Ok(Documents.Tournament(await game.GetTournament(http.Player()))));
+        api.MapGet("/tournaments/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.Tournament(await game.GetTournament(player.User))));
 
         api.MapGet("/tournaments/{id}/participants/", (string id, HttpContext http, GameState game) =>
         {
@@ -20,24 +20,24 @@ internal static class TournamentEndpoints
                 : JsonApi.Ok(Documents.Participants(tournamentId, rows));
         });
 
-        api.MapGet("/tournaments/{id}/own-score/", async (string id, HttpContext http, GameState game) =>
+        api.MapGet("/tournaments/{id}/own-score/", async (string id, SessionPlayer player, GameState game) =>
         {
             var tournamentId = Form.PathId(id, "id");
-            var own = await game.GetOwnScore(http.Player(), tournamentId);
+            var own = await game.GetOwnScore(player.User, tournamentId);
             return own is null
                 ? JsonApi.NotFound($"The player has no result in a tournament {tournamentId}.")
                 : JsonApi.Ok(Documents.OwnScore(own));
         });
 
-        api.MapGet("/user/self/tournaments-history/", (HttpContext http, GameState game) =>
+        api.MapGet("/user/self/tournaments-history/", (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var limit = Form.QueryInt(http.Request, "limit", 3, 1, GameRules.HistoryKept);
-            return JsonApi.Ok(Documents.History(game.GetHistory(http.Player(), limit)));
+            return JsonApi.Ok(Documents.History(game.GetHistory(player.User, limit)));
         });
 
-        api.MapGet("/tournament-user/record-restore/", async (HttpContext http, GameState game) =>
+        api.MapGet("/tournament-user/record-restore/", async (SessionPlayer player, GameState game) =>
         {
-            var user = http.Player();
+            var user = player.User;
             return JsonApi.Ok(Documents.RecordRestore(user.Id, await game.GetRecordRestoreState(user)));
         });
     }
