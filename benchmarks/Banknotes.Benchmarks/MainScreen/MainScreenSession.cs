@@ -25,12 +25,14 @@ internal sealed class MainScreenSession : IDisposable
     public const float Dt = 1f / 60f;
 
     readonly XvfbServer _display;
+    readonly Banknotes.Testing.TemporaryDatabase _database;
     readonly LocalBackendServer _server;
     readonly ServiceProvider _provider;
 
-    MainScreenSession(XvfbServer display, LocalBackendServer server, ServiceProvider provider, RaylibWindow window, World world, MainScreenPlaces places)
+    MainScreenSession(XvfbServer display, Banknotes.Testing.TemporaryDatabase database, LocalBackendServer server, ServiceProvider provider, RaylibWindow window, World world, MainScreenPlaces places)
     {
         _display = display;
+        _database = database;
         _server = server;
         _provider = provider;
         Window = window;
@@ -51,8 +53,11 @@ internal sealed class MainScreenSession : IDisposable
         var display = new XvfbServer();
         if (display.OwnsServer) NativeEnvironment.Set("DISPLAY", display.Display);
 
-        var server = LocalBackendServer.StartAsync(new LocalBackendOptions { AllowDeveloperLogin = true, PusherAppSecret = "bench" })
-            .GetAwaiter().GetResult();
+        var database = new Banknotes.Testing.TemporaryDatabase();
+        var server = LocalBackendServer.StartAsync(new LocalBackendOptions
+        {
+            AllowDeveloperLogin = true, PusherAppSecret = "bench", DatabasePath = database.Path,
+        }).GetAwaiter().GetResult();
         stage?.Invoke("backend");
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
@@ -91,7 +96,7 @@ internal sealed class MainScreenSession : IDisposable
             world.Step(Dt);
             Thread.Sleep(2);
         }
-        var session = new MainScreenSession(display, server, provider, window, world, places!);
+        var session = new MainScreenSession(display, database, server, provider, window, world, places!);
         stage?.Invoke("main screen");
         return session;
     }
@@ -113,6 +118,7 @@ internal sealed class MainScreenSession : IDisposable
         SynchronizationContext.SetSynchronizationContext(null);
         _server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         _provider.Dispose();
+        _database.Dispose();
         _display.Dispose();
     }
 
