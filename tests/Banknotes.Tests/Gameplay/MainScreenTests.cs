@@ -182,7 +182,9 @@ public class MainScreenTests
         Assert.Equal(1f, note.image.Color.A, 2); // faded in again after its fade-out
         Assert.Same(note.Node.Parent, screen.Spawner._spawnContainer);
 
-        // The handler of its first life is gone; the spawner's one is attached once.
+        // The handler of its first life is gone; the spawner's one is attached once. A report every 3 s
+        // takes the pending count: measure right after one, so none falls inside the swipe.
+        for (var i = 0; i < 200 && screen.Spawner.PendingActions > 0; i++) game.Host.RunFor(1f / 60f);
         var pending = screen.Spawner.PendingActions;
         var y0 = note.money.Rect.Position.Y;
         Swipe(game);
