@@ -7,7 +7,6 @@ using Banknotes.Engine;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Raylib;
 using Banknotes.Engine.Rendering;
-using Banknotes.Gameplay;
 using Banknotes.LocalBackend;
 using Banknotes.Screens;
 using Banknotes.WindowTests.Support;

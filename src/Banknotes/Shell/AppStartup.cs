@@ -2,6 +2,7 @@ using System.Numerics;
 using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Features;
 using Banknotes.Engine.Platform;
@@ -9,7 +10,6 @@ using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Shell;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Nodes;
@@ -6,7 +7,6 @@ using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Banknotes.Shell;
 using Microsoft.Extensions.DependencyInjection;
 

@@ -1,6 +1,6 @@
 using Banknotes.Engine.Nodes;
 
-namespace Banknotes.Shell;
+namespace Banknotes.Components;
 
 /// <summary>Spins an element at a steady speed; a positive speed turns clockwise on screen.</summary>
 public sealed class RotateObject : Behaviour

@@ -1,3 +1,4 @@
+using Banknotes.Backend;
 using Banknotes.Backend.Http;
 using Banknotes.Backend.Realtime;
 using Banknotes.Backend.Services;
@@ -7,7 +8,7 @@ using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.DependencyInjection.Extensions;
 
-namespace Banknotes.Backend;
+namespace Banknotes;
 
 /// <summary>
 /// The root of the game's object graph: the signal bus with the seven signals and every data service as
