@@ -4,7 +4,6 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Components;
 using Banknotes.Engine.Nodes;
-using Banknotes.Features;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Storage;
@@ -265,7 +264,7 @@ public sealed class AppStartup : Behaviour
         var view = _webViews.Create();
         _giftWebView = view;
         view.Native2DMode = true;
-        PosterController.SetParentTransform(view, parentObject);
+        WebViewPlacement.SetParentTransform(view, parentObject);
         await view.WaitUntilInitialized().WaitAsync(DestroyCancellationToken);
         view.LoadUrl(address);
         // The flow ends here: the gift page stays until the next start.
