@@ -184,6 +184,17 @@ public class ShellComponentTests
         Assert.Equal(200f, spinner.Rect.LocalRotation, 0);
     }
 
+    [Fact]
+    public void Rotation_stays_within_one_turn()
+    {
+        var (host, root) = Scene();
+        using var _ = host;
+        var spinner = new Node("Spinner", root);
+        spinner.AddBehaviour<RotateObject>().rotateSpeed = 360f;
+        host.RunFor(2.25f, 1f / 20f);
+        Assert.Equal(90f, spinner.Rect.LocalRotation, 0);
+    }
+
     [Theory]
     [InlineData(NetworkStatus.Connected, false)]
     [InlineData(NetworkStatus.WalledGarden, true)]
