@@ -122,6 +122,19 @@ public sealed partial class AreaDirectionTests
         Assert.Equal(allowed.Split(',', StringSplitOptions.RemoveEmptyEntries), referenced);
     }
 
+    [Fact]
+    public void The_readme_links_every_page_of_the_docs()
+    {
+        var root = RepositoryRoot();
+        var readme = File.ReadAllText(Path.Combine(root, "README.md"));
+        var unlinked = Directory.EnumerateFiles(Path.Combine(root, "docs"), "*.md")
+            .Select(f => "docs/" + Path.GetFileName(f))
+            .Where(page => !readme.Contains("(" + page + ")", StringComparison.Ordinal))
+            .ToList();
+
+        Assert.True(unlinked.Count == 0, "README.md links none of: " + string.Join(", ", unlinked));
+    }
+
     private static string Places(IEnumerable<TypeReferences.Reference> references) =>
         string.Join(", ", references.Select(r => r.Where).Distinct());
 
