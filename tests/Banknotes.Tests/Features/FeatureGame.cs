@@ -99,6 +99,8 @@ public sealed class FeatureGame : HeadlessGame, IAsyncDisposable
 /// <summary>The local backend shared by the tests of one class.</summary>
 public sealed class FeatureBackend : IAsyncLifetime
 {
+    private readonly Banknotes.Testing.TemporaryDatabase _database = new();
+
     public LocalBackendServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() => Server = await LocalBackendServer.StartAsync(new LocalBackendOptions
@@ -106,7 +108,12 @@ public sealed class FeatureBackend : IAsyncLifetime
         Port = 0,
         AllowDeveloperLogin = true,
         PusherAppSecret = "feature-tests-secret",
+        DatabasePath = _database.Path,
     });
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        _database.Dispose();
+    }
 }

@@ -6,6 +6,7 @@ using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
 using Banknotes.LocalBackend;
+using Banknotes.Testing;
 using Banknotes.Tests.Support;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -46,11 +47,14 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
 {
     private static int _users;
 
-    private GameHarness(LocalBackendServer server, ServiceProvider provider, ManualTimeProvider clock)
+    private readonly TemporaryDatabase _database;
+
+    private GameHarness(LocalBackendServer server, ServiceProvider provider, ManualTimeProvider clock, TemporaryDatabase database)
         : base(provider, 30f)
     {
         Server = server;
         Clock = clock;
+        _database = database;
     }
 
     public LocalBackendServer Server { get; }
@@ -65,9 +69,11 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
         Action<IServiceCollection>? configure = null)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero));
+        var database = new TemporaryDatabase();
         var server = await LocalBackendServer.StartAsync(new LocalBackendOptions
         {
             Port = 0,
+            DatabasePath = database.Path,
             AllowDeveloperLogin = true,
             PusherAppSecret = "features-test-secret",
         }, clock);
@@ -91,7 +97,7 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
         configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);
         var provider = services.BuildServiceProvider();
-        harness = new GameHarness(server, provider, clock) { Logs = logs };
+        harness = new GameHarness(server, provider, clock, database) { Logs = logs };
 
         harness.RunInFrame(() => Installer.Start(provider));
 
@@ -124,5 +130,6 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
         Host.Dispose();
         await Provider.DisposeAsync();
         await Server.DisposeAsync();
+        _database.Dispose();
     }
 }

@@ -55,21 +55,29 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     }
 
     /// <summary>A player who took part in the running tournament, which then ends.</summary>
-    private string PlayerOfAFinishedTournament()
+    private string PlayerOfAFinishedTournament() => PlayersOfAFinishedTournament(1)[0];
+
+    /// <summary>Players who all took part in the running tournament, which then ends.</summary>
+    private string[] PlayersOfAFinishedTournament(int count)
     {
-        var login = FeatureGame.NewLoginId("result");
-        var game = FeatureGame.Start(_backend.Server, login, arrange: (t, user) => t.PassTutorial(user));
-        game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
-        game.Await(() => game.Get<TournamentService>().Get());
-        game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var logins = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            logins[i] = FeatureGame.NewLoginId("result");
+            var game = FeatureGame.Start(_backend.Server, logins[i], arrange: (t, user) => t.PassTutorial(user));
+            game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
+            game.Await(() => game.Get<TournamentService>().Get());
+            game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         _backend.Server.Testing.EndTournament();
-        return login;
+        return logins;
     }
 
     [Fact]
     public async Task The_result_shows_once_per_finished_tournament_also_across_restarts_and_overlapping_checks()
     {
-        var login = PlayerOfAFinishedTournament();
+        var players = PlayersOfAFinishedTournament(2);
+        var login = players[0];
         var path = Path.Combine(_folder, "settings.json");
 
         await using (var first = FeatureGame.Start(_backend.Server, login, new JsonSettingsStore(path)))
@@ -100,8 +108,8 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             Assert.Empty(ResultPopups(second));
         }
 
-        // Another player on the same device still sees that tournament's result once.
-        await using (var other = FeatureGame.Start(_backend.Server, FeatureGame.NewLoginId("other"), new JsonSettingsStore(path)))
+        // Another player of that tournament on the same device still sees its result once.
+        await using (var other = FeatureGame.Start(_backend.Server, players[1], new JsonSettingsStore(path)))
         {
             var manager = StartManager(other);
             other.Until(() => ResultPopups(other).Count == 1, "the other player's result");
