@@ -1,6 +1,7 @@
 using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;

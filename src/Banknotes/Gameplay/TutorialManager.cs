@@ -1,9 +1,9 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Tweening;
-using Banknotes.Shell;
 using Microsoft.Extensions.Logging;
 using R3;
 

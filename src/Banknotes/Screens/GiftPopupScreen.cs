@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
@@ -100,7 +101,7 @@ public static class GiftPopupScreen
         spinner.FillMethod = FillMethod.Radial360;
         spinner.FillAmount = 0.75f;
         spinner.RaycastTarget = false;
-        spinnerNode.AddBehaviour<Spin>();
+        spinnerNode.AddBehaviour<RotateObject>().rotateSpeed = 360f;
 
         var name = new Node("Name", row);
         name.Rect.Place(new Vector2(0f, 0f), new Vector2(240, 28), new Vector2(400, 90), Vector2.Zero);

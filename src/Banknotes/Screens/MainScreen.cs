@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine;
 using Banknotes.Engine.Input;
 using Banknotes.Engine.Nodes;

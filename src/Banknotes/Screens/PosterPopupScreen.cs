@@ -1,10 +1,10 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
-using Banknotes.Gameplay;
 
 namespace Banknotes.Screens;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Banknotes.Screens.Art;
 using Banknotes.Shell;
 

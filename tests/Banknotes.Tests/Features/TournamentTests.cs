@@ -38,8 +38,8 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             widget = node.AddBehaviour<WidgetScoreController>();
             widget._recordText = new Node("Record", node).AddBehaviour<Label>();
             widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
-            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Components.CountToAnimator>();
+            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Components.CountToAnimator>();
         });
         game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
         return widget!;
@@ -95,7 +95,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             var history = first.Await(() => first.Get<TournamentService>().GetTournamentHistory("3"));
             var stats = first.Await(() => first.Get<TournamentService>().GetLastTournamentStats(history.Data[0].Id!));
             Assert.Equal(TournamentResultKey.PopupName(stats.Place), popup.PopupName);
-            Assert.Equal(global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
+            Assert.Equal(global::Banknotes.Components.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
                 popup.GetContent<TournamentResultController>()!._tournamentScore!.Text);
             first.World.NotifyQuit();
         }
@@ -256,7 +256,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         game.Host.RunFor(0.2f);
         Assert.NotEqual("10.02K", widget!._todayScoreText!.Text);
         game.Host.RunFor(1f);
-        game.Until(() => widget._todayScoreText!.Text == global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(
+        game.Until(() => widget._todayScoreText!.Text == global::Banknotes.Components.NumberAbbreviator.AbbreviateNumber(
             game.Get<TournamentService>()._tournamentData.Value!.TournamentMeta!.TodaysScore), "the count again");
 
         // A tournament end turns both texts to a dash.

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Tweening;
 using Banknotes.Gameplay;

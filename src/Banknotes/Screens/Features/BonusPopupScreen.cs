@@ -1,9 +1,9 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
-using Banknotes.Gameplay;
 using Banknotes.Screens.Art;
 
 namespace Banknotes.Screens.Features;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
@@ -90,7 +91,7 @@ public static class FeatureUi
         var image = node.AddBehaviour<RawImage>();
         image.SetBytes(RingPicture.Value);
         image.RaycastTarget = false;
-        node.AddBehaviour<Spin>();
+        node.AddBehaviour<RotateObject>().rotateSpeed = 360f;
         return node;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Features;
@@ -36,7 +37,7 @@ public static class TournamentResultPopupScreen
             new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(800, 60), color: FeatureUi.Secondary);
         var rays = FeatureUi.Picture(container, "Rays", RaysPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(620, 620));
         rays.Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        rays.Node.AddBehaviour<Spin>().DegreesPerSecond = 12f;
+        rays.Node.AddBehaviour<RotateObject>().rotateSpeed = 12f;
         FeatureUi.Picture(container, "Badge", firstPlace ? CupPicture.Value : MedalPicture.Value, new Vector2(0.5f, 0f),
             new Vector2(0, 470), new Vector2(360, 360)).Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
         FeatureUi.Label(container, "ScoreCaption", "Ваш рекорд дня", 36, new Vector2(0.5f, 0f), new Vector2(0, 730),

@@ -4,7 +4,7 @@ using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>
 /// One coin that flies from where it stands to a target object (by default "CoinsAnimationTarget"),

@@ -1,7 +1,7 @@
 using System.Collections;
 using Banknotes.Engine.Nodes;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>
 /// Runs a shown number from one whole value to another in steps of 0.12 s. One count at a time: a
