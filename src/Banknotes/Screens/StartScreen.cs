@@ -19,7 +19,7 @@ public static class StartScreen
     internal static readonly Color Gold = UiKit.Gold;
     internal static readonly Color GoldPressed = UiKit.GoldPressed;
     internal static readonly Color OnGold = UiKit.OnGold;
-    internal static readonly Color PanelColor = UiKit.Panel;
+    internal static readonly Color PanelColor = UiKit.PanelColor;
     internal static readonly Color Secondary = UiKit.Secondary;
     internal static readonly Color Muted = UiKit.Muted;
     internal static readonly Color Danger = Color.FromHex("#e5484d");

@@ -10,7 +10,7 @@ namespace Banknotes.Screens.Features;
 /// <summary>The shapes the bonus, upgrades and tournament screens are made of, in the game's look.</summary>
 public static class FeatureUi
 {
-    public static readonly Color Panel = UiKit.Panel;
+    public static readonly Color Panel = UiKit.PanelColor;
     public static readonly Color PanelSolid = Color.FromHex("#0b2a20");
     public static readonly Color Row = UiKit.Row;
     public static readonly Color RowOwn = Color.FromHex("#2e9e7e");
