@@ -81,6 +81,15 @@ internal static partial class UiKit
         return node;
     }
 
+    /// <summary>Lays the children of <paramref name="node"/> out top to bottom; with <paramref name="fitContent"/> the node takes their height.</summary>
+    public static VerticalLayout Column(Node node, float spacing, bool fitContent)
+    {
+        var layout = node.AddBehaviour<VerticalLayout>();
+        layout.Spacing = spacing;
+        layout.FitContent = fitContent;
+        return layout;
+    }
+
     /// <summary>A label on <paramref name="node"/> that lets taps through to what lies under it.</summary>
     public static Label Text(Node node, string text, float size, Color? color = null, bool bold = false,
         TextAnchor alignment = TextAnchor.MiddleCenter)
