@@ -182,9 +182,10 @@ internal static partial class UiKit
     }
 
     /// <summary>A new anchored node showing a picture painted in code, owned by its image.</summary>
-    public static RawImage Picture(Node parent, string name, byte[] png, Vector2 anchor, Vector2 position, Vector2 size)
+    public static RawImage Picture(Node parent, string name, byte[] png, Vector2 anchor, Vector2 position, Vector2 size,
+        Vector2? pivot = null)
     {
-        var image = Node(parent, name, anchor, position, size).AddBehaviour<RawImage>();
+        var image = Node(parent, name, anchor, position, size, pivot).AddBehaviour<RawImage>();
         image.SetBytes(png);
         image.RaycastTarget = false;
         return image;
