@@ -12,8 +12,8 @@ namespace Banknotes.Screens.Features;
 /// </summary>
 public static class TournamentResultPopupScreen
 {
-    public const string FirstPlaceName = "TournamentResultFirstPlace";
-    public const string CommonName = "TournamentResultCommon";
+    public const string FirstPlaceName = TournamentResultKey.FirstPlacePopupName;
+    public const string CommonName = TournamentResultKey.CommonPopupName;
 
     private static readonly Lazy<byte[]> RaysPicture = new(() => FeatureArt.Rays(640));
     private static readonly Lazy<byte[]> CupPicture = new(() => FeatureArt.FirstPlaceCup(360));
