@@ -116,7 +116,8 @@ internal sealed partial class PictureRenderer(GameState game)
         }
         using var ground = new SKPaint { IsAntialias = true, Color = new SKColor(0x0b, 0x2a, 0x20) };
         canvas.DrawRect(0, 700, 1080, 120, ground);
-        Text(canvas, scene.IsTutorial ? "Обучение" : $"Глава {scene.Number}", 540, 96, 56, SKColors.White.WithAlpha(220));
+        // High enough that the guide's speech bubble, shown from the top of the view, leaves it clear.
+        Text(canvas, scene.IsTutorial ? "Обучение" : $"Глава {scene.Number}", 540, 64, 56, SKColors.White.WithAlpha(220));
     });
 
     // Brolo, the guide: the frames move the head, the eyes, the mouth and a waving arm.
