@@ -1,6 +1,7 @@
 using System.Globalization;
 using Banknotes.Desktop.Services;
 using Banknotes.LocalBackend;
+using Banknotes.LocalBackend.Storage;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -23,7 +24,8 @@ public static class GameConfiguration
     /// <summary>
     /// Starts the local backend in-process when no backend address is configured, and points the
     /// configuration at it. Without a configured key one random key signs and checks the ID tokens
-    /// of this run.
+    /// of this run. A database the backend refuses is logged, and the game is pointed at a stand-in
+    /// that answers every request with that refusal.
     /// </summary>
     public static async Task<LocalBackendServer?> StartEmbeddedBackendAsync(IConfigurationRoot configuration, ILogger logger, CancellationToken ct = default)
     {
@@ -43,7 +45,18 @@ public static class GameConfiguration
         if (string.IsNullOrEmpty(options.PusherAppSecret))
             options.PusherAppSecret = IdTokenSigner.NewRandomKey();
 
-        var server = await LocalBackendServer.StartAsync(options, ct);
+        LocalBackendServer server;
+        try
+        {
+            server = await LocalBackendServer.StartAsync(options, ct);
+        }
+        catch (DatabaseRefusedException e)
+        {
+            // The game still opens, on a stand-in that refuses every request: the start scene shows its
+            // error panel, and this line says why.
+            logger.LogError("<color=#5cc3ff>App</color>: the local backend cannot start: {Reason}", e.Message);
+            server = await LocalBackendServer.StartUnavailableAsync(e.Message, ct);
+        }
         Add(configuration, new Dictionary<string, string?>
         {
             ["Backend:BaseUrl"] = server.BaseUrl,

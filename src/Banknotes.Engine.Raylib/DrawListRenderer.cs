@@ -15,6 +15,8 @@ public sealed class DrawListRenderer
     private readonly RaylibWindow _window;
     private bool _inShader;
 
+    private float _windowScale = 1f;
+
     public DrawListRenderer(RaylibWindow window) => _window = window;
 
     /// <summary>Commands drawn by the last <see cref="Execute"/>.</summary>
@@ -24,6 +26,9 @@ public sealed class DrawListRenderer
     {
         var commands = list.Commands;
         LastCommandCount = commands.Length;
+        // Text is rasterised for the pixels it covers in the window, not on the larger canvas: a smaller
+        // window never needs the large atlases.
+        _windowScale = Math.Min(1f, _window.Letterbox.Scale);
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -120,7 +125,7 @@ public sealed class DrawListRenderer
         var natural = face.Measure(c.Text, c.FontSize);
         if (natural > 0 && c.Size.X > 0 && MathF.Abs(c.Size.X / natural - 1f) > 0.02f)
             m = Matrix3x2.CreateScale(c.Size.X / natural, 1f) * m;
-        face.DrawLine(_window.Painter, m, c.Text, 0, 0, c.FontSize, ToRaylib(c.Color));
+        face.DrawLine(_window.Painter, m, c.Text, 0, 0, c.FontSize, ToRaylib(c.Color), _windowScale);
     }
 
     private void BeginShader(Material? material, float timeSeconds)

@@ -7,27 +7,35 @@ namespace Banknotes.Engine.Raylib;
 /// <summary>
 /// One typeface rasterised at a few pixel sizes. A run is drawn from the smallest atlas at least as large
 /// as the run's size on the canvas and scaled down with bilinear filtering, which keeps text crisp from
-/// small labels to the balance. Glyph lookup and measuring are managed code and allocate nothing.
+/// small labels to the balance. An atlas is rasterised the first time a run needs it, so a window only
+/// holds the sizes its screens draw at; the glyphs' own bitmaps are freed once they are in the atlas.
+/// Glyph advances come from the largest size, read once without an atlas, so measured and drawn widths
+/// agree at every size. Glyph lookup and measuring are managed code and allocate nothing.
 /// </summary>
 public sealed unsafe class FontFace : IDisposable
 {
     public static readonly int[] DefaultAtlasSizes = [24, 36, 48, 64, 96, 144];
 
-    private readonly Atlas[] _atlases;
+    private readonly int[] _sizes;
+    private readonly Font?[] _atlases;
+    private readonly float[] _advances;
+    private readonly float _referenceSize;
     private readonly Dictionary<int, int> _glyphIndex = new();
     private readonly bool _ownsFonts;
 
     public string? Path { get; }
     public bool HasCyrillic { get; }
 
-    private FontFace(string? path, Atlas[] atlases, bool ownsFonts)
+    private FontFace(string? path, int[] sizes, Font?[] atlases, int[] codepoints, float[] advances, float referenceSize, bool ownsFonts)
     {
         Path = path;
+        _sizes = sizes;
         _atlases = atlases;
+        _advances = advances;
+        _referenceSize = referenceSize;
         _ownsFonts = ownsFonts;
-        var reference = atlases[^1].Font;
-        for (var i = 0; i < reference.GlyphCount; i++)
-            _glyphIndex.TryAdd(reference.Glyphs[i].Value, i);
+        for (var i = 0; i < codepoints.Length; i++)
+            _glyphIndex.TryAdd(codepoints[i], i);
         HasCyrillic = _glyphIndex.ContainsKey('Ж');
     }
 
@@ -43,37 +51,58 @@ public sealed unsafe class FontFace : IDisposable
         return list.ToArray();
     }
 
-    /// <summary>Loads the face from a TTF file; null when the file cannot be read as a font.</summary>
+    /// <summary>Pixel sizes of the atlases rasterised so far, smallest first.</summary>
+    public IEnumerable<int> AtlasSizes => _atlases.Where(a => a is not null).Select(a => a!.Value.BaseSize);
+
+    /// <summary>Bytes of the atlas textures at 4 bytes a pixel (video memory; RAM under a software GL).</summary>
+    public long AtlasBytes => _atlases.Where(a => a is not null).Sum(a => (long)a!.Value.Texture.Width * a.Value.Texture.Height * 4);
+
+    /// <summary>Reads the face from a TTF file (its glyph advances); null when the file cannot be read as a font.</summary>
     public static FontFace? Load(string path, IReadOnlyList<int>? atlasSizes = null)
     {
-        var sizes = atlasSizes ?? DefaultAtlasSizes;
+        var sizes = (atlasSizes ?? DefaultAtlasSizes).Where(s => s > 0).Order().ToArray();
+        if (sizes.Length == 0 || !File.Exists(path))
+            return null;
         var codepoints = GameCodepoints();
-        var atlases = new Atlas[sizes.Count];
-        for (var i = 0; i < sizes.Count; i++)
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (IOException) { return null; }
+        catch (UnauthorizedAccessException) { return null; }
+        var reference = sizes[^1];
+        var advances = new float[codepoints.Length];
+        fixed (byte* bytes = data)
+        fixed (int* cps = codepoints)
         {
-            var font = Rl.LoadFontEx(path, sizes[i], codepoints, codepoints.Length);
-            if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.BaseSize != sizes[i])
-            {
-                for (var j = 0; j < i; j++) Rl.UnloadFont(atlases[j].Font);
-                if (font.Texture.Id != 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(font);
+            var glyphs = Rl.LoadFontData(bytes, data.Length, reference, cps, codepoints.Length, FontType.Default);
+            if (glyphs == null)
                 return null;
-            }
-            Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            atlases[i] = new Atlas(font);
+            for (var i = 0; i < codepoints.Length; i++)
+                advances[i] = glyphs[i].AdvanceX != 0 ? glyphs[i].AdvanceX : glyphs[i].Image.Width;
+            Rl.UnloadFontData(glyphs, codepoints.Length);
         }
-        return new FontFace(path, atlases, ownsFonts: true);
+        return new FontFace(path, sizes, new Font?[sizes.Length], codepoints, advances, reference, ownsFonts: true);
     }
 
     /// <summary>raylib's built-in bitmap font, when no TTF is found: ASCII only, but the game still runs.</summary>
-    public static FontFace BuiltIn() => new(null, [new Atlas(Rl.GetFontDefault())], ownsFonts: false);
+    public static FontFace BuiltIn()
+    {
+        var font = Rl.GetFontDefault();
+        var codepoints = new int[font.GlyphCount];
+        var advances = new float[font.GlyphCount];
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            codepoints[i] = font.Glyphs[i].Value;
+            advances[i] = font.Glyphs[i].AdvanceX != 0 ? font.Glyphs[i].AdvanceX : font.Recs[i].Width;
+        }
+        return new FontFace(null, [font.BaseSize], [font], codepoints, advances, font.BaseSize, ownsFonts: false);
+    }
 
     /// <summary>Line height of a run of <paramref name="size"/> units.</summary>
     public float LineHeight(float size) => size * 1.2f;
 
     public float Measure(ReadOnlySpan<char> text, float size)
     {
-        var font = _atlases[^1].Font;
-        var scale = size / font.BaseSize;
+        var scale = size / _referenceSize;
         var width = 0f;
         var lineWidth = 0f;
         for (var i = 0; i < text.Length; i++)
@@ -85,16 +114,12 @@ public sealed unsafe class FontFace : IDisposable
                 lineWidth = 0;
                 continue;
             }
-            lineWidth += Advance(font, GlyphIndex(cp)) * scale;
+            lineWidth += _advances[GlyphIndex(cp)] * scale;
         }
         return MathF.Max(width, lineWidth);
     }
 
-    public float MeasureCodepoint(int codepoint, float size)
-    {
-        var font = _atlases[^1].Font;
-        return Advance(font, GlyphIndex(codepoint)) * size / font.BaseSize;
-    }
+    public float MeasureCodepoint(int codepoint, float size) => _advances[GlyphIndex(codepoint)] * size / _referenceSize;
 
     /// <summary>
     /// Draws one line whose top-left is (x, y) in the local units of <paramref name="transform"/>.
@@ -105,15 +130,13 @@ public sealed unsafe class FontFace : IDisposable
     {
         if (text.IsEmpty || color.A == 0 || size <= 0)
             return;
-        var atlas = Pick(size * pixelScale);
-        var font = atlas.Font;
+        var font = Pick(size * pixelScale);
         var scale = size / font.BaseSize;
         var padding = font.GlyphPadding;
         var tw = (float)font.Texture.Width;
         var th = (float)font.Texture.Height;
-        // Glyph metrics come from the largest atlas so measured and drawn widths agree at every size.
-        var reference = _atlases[^1].Font;
-        var advanceScale = size / reference.BaseSize;
+        // Advances come from the largest size so measured and drawn widths agree at every size.
+        var advanceScale = size / _referenceSize;
         // Centre the line box of 1.2 sizes on the glyph box of one size.
         var baselineShift = size * 0.1f;
         var pen = x;
@@ -136,28 +159,43 @@ public sealed unsafe class FontFace : IDisposable
                     sw * scale, sh * scale,
                     sx / tw, sy / th, (sx + sw) / tw, (sy + sh) / th);
             }
-            pen += Advance(reference, index) * advanceScale;
+            pen += _advances[index] * advanceScale;
         }
         Painter.EndTexturedQuads();
     }
 
-    private Atlas Pick(float pixelSize)
+    private Font Pick(float pixelSize)
     {
-        foreach (var atlas in _atlases)
-            if (atlas.Font.BaseSize >= pixelSize * 0.95f)
-                return atlas;
-        return _atlases[^1];
+        var i = 0;
+        while (i < _sizes.Length - 1 && _sizes[i] < pixelSize * 0.95f)
+            i++;
+        return _atlases[i] ??= Rasterise(_sizes[i]);
+    }
+
+    // Runs on the render thread, inside drawing: the atlas texture is uploaded at once.
+    private Font Rasterise(int size)
+    {
+        var codepoints = GameCodepoints();
+        var font = Rl.LoadFontEx(Path!, size, codepoints, codepoints.Length);
+        if (font.GlyphCount != codepoints.Length || font.Texture.Id == 0)
+        {
+            if (font.Texture.Id != 0 && font.Texture.Id != Rl.GetFontDefault().Texture.Id) Rl.UnloadFont(font);
+            // Cannot happen for a file whose glyphs were read; the built-in font keeps the game drawing.
+            return Rl.GetFontDefault();
+        }
+        Rl.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        // The glyph bitmaps are in the atlas now; only their boxes and offsets are used from here on.
+        for (var g = 0; g < font.GlyphCount; g++)
+        {
+            Rl.UnloadImage(font.Glyphs[g].Image);
+            font.Glyphs[g].Image = default;
+        }
+        return font;
     }
 
     private int GlyphIndex(int codepoint) =>
         _glyphIndex.TryGetValue(codepoint, out var index) ? index
         : _glyphIndex.TryGetValue('?', out var fallback) ? fallback : 0;
-
-    private static float Advance(Font font, int index)
-    {
-        var glyph = font.Glyphs[index];
-        return glyph.AdvanceX != 0 ? glyph.AdvanceX : font.Recs[index].Width;
-    }
 
     private static int NextCodepoint(ReadOnlySpan<char> text, ref int i)
     {
@@ -174,9 +212,12 @@ public sealed unsafe class FontFace : IDisposable
     {
         if (!_ownsFonts)
             return;
-        foreach (var atlas in _atlases)
-            Rl.UnloadFont(atlas.Font);
+        var builtIn = Rl.GetFontDefault().Texture.Id;
+        for (var i = 0; i < _atlases.Length; i++)
+        {
+            if (_atlases[i] is { } font && font.Texture.Id != builtIn)
+                Rl.UnloadFont(font);
+            _atlases[i] = null;
+        }
     }
-
-    private readonly record struct Atlas(Font Font);
 }

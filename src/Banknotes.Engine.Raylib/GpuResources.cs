@@ -32,6 +32,18 @@ public sealed class GpuResources : IDisposable
         get { lock (_live) return _live.Count; }
     }
 
+    /// <summary>Pixels of the live textures at 4 bytes each: what they take in video memory (in RAM under a software GL).</summary>
+    public long LiveTextureBytes
+    {
+        get
+        {
+            long sum = 0;
+            lock (_live)
+                foreach (var t in _live) sum += (long)t.Width * t.Height * 4;
+            return sum;
+        }
+    }
+
     public GpuTexture CreateTexture(ReadOnlySpan<byte> bytes, string? description = null)
     {
         var format = ImageSniffer.Sniff(bytes);

@@ -200,16 +200,26 @@ public sealed class World : IDisposable
         _pendingDestroys.Add((node, at));
     }
 
+    internal void CancelScheduledDestroy(Node node)
+    {
+        for (int i = 0; i < _pendingDestroys.Count; i++)
+            if (_pendingDestroys[i].Node == node) { _pendingDestroys.RemoveAt(i); return; }
+    }
+
     private void ProcessDestroys()
     {
         if (_pendingDestroys.Count == 0) return;
         double now = Time.TimeAsDouble + 1e-9;
-        for (int i = 0; i < _pendingDestroys.Count; i++)
+        // Due entries leave the list before they run: a pooled copy handed back may be taken again at once.
+        for (int i = 0; i < _pendingDestroys.Count;)
         {
             var (node, at) = _pendingDestroys[i];
-            if (at <= now) node.DestroyNow();
+            if (node.IsDestroyed) { _pendingDestroys.RemoveAt(i); continue; }
+            if (at > now) { i++; continue; }
+            _pendingDestroys.RemoveAt(i);
+            if (node.Pool != null) node.Pool.ReturnNode(node);
+            else node.DestroyNow();
         }
-        _pendingDestroys.RemoveAll(p => p.Node.IsDestroyed);
     }
 
     internal void NodeDestroyed(Node node)

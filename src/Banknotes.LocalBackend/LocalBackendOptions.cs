@@ -23,7 +23,7 @@ public sealed class LocalBackendOptions
     /// <summary>Application key of the real-time server, handed out in the login meta.</summary>
     public string PusherAppKey { get; set; } = "banknotes-local";
 
-    /// <summary>Secret that signs private-channel authorisations. Must be set.</summary>
+    /// <summary>Secret that signs private-channel authorisations; empty: a random secret for this run.</summary>
     public string PusherAppSecret { get; set; } = "";
 
     /// <summary>Length of one tournament; the next starts when one ends.</summary>
@@ -35,17 +35,35 @@ public sealed class LocalBackendOptions
     /// <summary>Upper bound of a request body in bytes.</summary>
     public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
+    /// <summary>
+    /// The SQLite file that keeps every player; made with its folder when missing. Must be set:
+    /// <see cref="FromConfiguration"/> fills in <see cref="DefaultDatabasePath"/>.
+    /// </summary>
+    public string DatabasePath { get; set; } = "";
+
     public FaultInjectionOptions Faults { get; set; } = new();
+
+    /// <summary>"$XDG_DATA_HOME/banknotes/backend.db", else "~/.local/share/banknotes/backend.db".</summary>
+    public static string DefaultDatabasePath()
+    {
+        var data = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        // A relative XDG folder is invalid and ignored, as the base-directory rules say.
+        if (string.IsNullOrEmpty(data) || !Path.IsPathRooted(data))
+            data = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(data, "banknotes", "backend.db");
+    }
 
     /// <summary>
     /// Binds the section "LocalBackend"; an empty SigningKey or GoogleWebClientId falls back to the game's
-    /// own "SignIn:SigningKey" and "GoogleWebClientId", so that both sides check the same tokens.
+    /// own "SignIn:SigningKey" and "GoogleWebClientId", so that both sides check the same tokens, and an
+    /// empty DatabasePath to the user's data folder.
     /// </summary>
     public static LocalBackendOptions FromConfiguration(IConfiguration configuration)
     {
         var options = configuration.GetSection(SectionName).Get<LocalBackendOptions>() ?? new LocalBackendOptions();
         if (string.IsNullOrEmpty(options.SigningKey)) options.SigningKey = configuration["SignIn:SigningKey"] ?? "";
         if (string.IsNullOrEmpty(options.GoogleWebClientId)) options.GoogleWebClientId = configuration["GoogleWebClientId"] ?? "";
+        if (string.IsNullOrWhiteSpace(options.DatabasePath)) options.DatabasePath = DefaultDatabasePath();
         return options;
     }
 }

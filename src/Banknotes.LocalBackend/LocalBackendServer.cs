@@ -4,6 +4,7 @@ using Banknotes.LocalBackend.Faults;
 using Banknotes.LocalBackend.Game;
 using Banknotes.LocalBackend.Pictures;
 using Banknotes.LocalBackend.Realtime;
+using Banknotes.LocalBackend.Storage;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http.Features;
@@ -21,8 +22,10 @@ public sealed class LocalBackendServer : IAsyncDisposable
         _app = app;
         BaseUrl = baseUrl;
         PusherAppKey = options.PusherAppKey;
-        Testing = new LocalBackendTestApi(app.Services.GetRequiredService<World>());
+        _testing = new Lazy<LocalBackendTestApi>(() => new LocalBackendTestApi(app.Services.GetRequiredService<GameState>()));
     }
+
+    private readonly Lazy<LocalBackendTestApi> _testing;
 
     /// <summary>Scheme, host and port, without a trailing "/", e.g. "http://127.0.0.1:41234".</summary>
     public string BaseUrl { get; }
@@ -35,9 +38,13 @@ public sealed class LocalBackendServer : IAsyncDisposable
     public string PusherAppKey { get; }
 
     /// <summary>Arranges server state for tests.</summary>
-    public LocalBackendTestApi Testing { get; }
+    public LocalBackendTestApi Testing => _testing.Value;
 
-    internal World World => _app.Services.GetRequiredService<World>();
+    internal GameState Game => _app.Services.GetRequiredService<GameState>();
+
+    internal PusherHub Hub => _app.Services.GetRequiredService<PusherHub>();
+
+    internal PictureRenderer Pictures => _app.Services.GetRequiredService<PictureRenderer>();
 
     public static Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken ct = default) =>
         StartAsync(options, TimeProvider.System, ct);
@@ -50,13 +57,42 @@ public sealed class LocalBackendServer : IAsyncDisposable
         builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Parse(options.Host), options.Port));
         builder.Services.AddRoutingCore();
         builder.Services.AddLogging();
-        AddServices(builder.Services, options, clock);
+        var store = AddServices(builder.Services, options, clock);
+        WebApplication? app = null;
+        try
+        {
+            app = builder.Build();
+            MapEndpoints(app);
+            await app.StartAsync(ct);
+            var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
+                .Addresses.First();
+            return new LocalBackendServer(app, address.TrimEnd('/'), options);
+        }
+        catch
+        {
+            if (app is not null) await app.DisposeAsync();
+            store.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// A stand-in for a backend that could not start: it listens on a free loopback port and answers every
+    /// request 503 with <paramref name="reason"/>, so that the game shows its start error rather than
+    /// talking to whatever else may listen on its default address.
+    /// </summary>
+    public static async Task<LocalBackendServer> StartUnavailableAsync(string reason, CancellationToken ct = default)
+    {
+        var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
+        builder.WebHost.UseKestrelCore();
+        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        builder.Services.AddRoutingCore();
         var app = builder.Build();
-        MapEndpoints(app);
+        app.Run(http => JsonApi.Error(503, "Backend unavailable", reason).ExecuteAsync(http));
         await app.StartAsync(ct);
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>()
             .Addresses.First();
-        return new LocalBackendServer(app, address.TrimEnd('/'), options);
+        return new LocalBackendServer(app, address.TrimEnd('/'), new LocalBackendOptions());
     }
 
     public async ValueTask DisposeAsync()
@@ -65,24 +101,40 @@ public sealed class LocalBackendServer : IAsyncDisposable
         await _app.DisposeAsync();
     }
 
-    internal static void AddServices(IServiceCollection services, LocalBackendOptions options, TimeProvider clock)
+    /// <summary>
+    /// Registers the backend's services and opens its database at once, so that a refused file stops the
+    /// start with a <see cref="DatabaseRefusedException"/> naming it.
+    /// </summary>
+    internal static SqliteGameStore AddServices(IServiceCollection services, LocalBackendOptions options, TimeProvider clock)
     {
         // Only this server signs and checks channel authorisations, so a secret of this run serves as well.
         if (string.IsNullOrEmpty(options.PusherAppSecret))
             options.PusherAppSecret = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(32));
         if (!IPAddress.TryParse(options.Host, out _))
             throw new InvalidOperationException($"LocalBackend:Host \"{options.Host}\" is not an IP address.");
+        if (string.IsNullOrWhiteSpace(options.DatabasePath))
+            throw new InvalidOperationException("LocalBackend:DatabasePath is not set.");
+        var store = SqliteGameStore.Open(options.DatabasePath);
 
         services.AddSingleton(options);
         services.AddSingleton(clock);
         services.AddSingleton(new FaultDice(options.Faults));
         services.AddSingleton<PusherHub>();
         services.AddSingleton<IRealtimePublisher>(sp => sp.GetRequiredService<PusherHub>());
-        services.AddSingleton<World>();
+        services.AddSingleton<IGameEvents, RealtimeEvents>();
+        // Made by a factory so that the container closes it when the server stops.
+        services.AddSingleton(sp =>
+        {
+            store.Log = sp.GetRequiredService<ILogger<SqliteGameStore>>();
+            return store;
+        });
+        services.AddSingleton<IGameStore>(sp => sp.GetRequiredService<SqliteGameStore>());
+        services.AddSingleton<GameState>();
         services.AddSingleton<PictureRenderer>();
-        services.AddHostedService<WorldClock>();
+        services.AddHostedService<GameClock>();
         services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
         services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
+        return store;
     }
 
     internal static void MapEndpoints(WebApplication app)

@@ -1,15 +1,16 @@
-using System.Collections.Concurrent;
-using System.Reflection;
 using Banknotes.LocalBackend.Game;
 
 namespace Banknotes.LocalBackend;
 
-/// <summary>Arranges the state of players and of the tournament, for tests only. Unknown user ids throw.</summary>
+/// <summary>
+/// Arranges the state of players and of the tournament, for tests only. Unknown user ids throw. Each
+/// change is committed before the call returns.
+/// </summary>
 public sealed class LocalBackendTestApi
 {
-    private readonly World _world;
+    private readonly GameState _game;
 
-    internal LocalBackendTestApi(World world) => _world = world;
+    internal LocalBackendTestApi(GameState game) => _game = game;
 
     public void SetBalance(int userId, decimal balance) => Arrange(userId, u => u.Balance = balance);
 
@@ -24,34 +25,21 @@ public sealed class LocalBackendTestApi
         u.TutorialIndex = GameRules.Tutorial.Count;
         u.StoryIndex = 0;
         u.SceneProgress = 0;
-        u.CurrentSceneStartedAt = _world.Now;
+        u.CurrentSceneStartedAt = _game.Now;
         u.CurrentSceneAvailableAt = null;
     });
 
+    /// <summary>The backend stops honouring the player's session tokens: the next request with one answers 401.</summary>
+    public void RevokeSessions(int userId) => _game.RevokeSessions(User(userId)).GetAwaiter().GetResult();
+
     /// <summary>Ends the running tournament now; the next one starts at once.</summary>
-    public void EndTournament() => _world.EndTournamentNow();
-
-    /// <summary>Stops honouring every session token of the player: the next request with one answers 401.</summary>
-    public void RevokeSessions(int userId)
-    {
-        if (!_world.TryGetUser(userId, out var user)) throw new ArgumentException($"No user {userId}.", nameof(userId));
-
-        // The in-memory world keeps its tokens to itself; this test hook reaches them without widening it.
-        var sessions = (ConcurrentDictionary<string, UserState>)typeof(World)
-            .GetField("_sessions", BindingFlags.NonPublic | BindingFlags.Instance)!
-            .GetValue(_world)!;
-        foreach (var (token, owner) in sessions)
-        {
-            if (ReferenceEquals(owner, user)) sessions.TryRemove(token, out _);
-        }
-    }
+    public void EndTournament() => _game.EndTournamentNow().GetAwaiter().GetResult();
 
     /// <summary>Runs the server's clock step at once (tournament ends) instead of waiting for its timer.</summary>
-    public void Tick() => _world.Tick();
+    public void Tick() => _game.Tick().GetAwaiter().GetResult();
 
-    private void Arrange(int userId, Action<UserState> change)
-    {
-        if (!_world.TryGetUser(userId, out var user)) throw new ArgumentException($"No user {userId}.", nameof(userId));
-        _world.Arrange(user, change);
-    }
+    private void Arrange(int userId, Action<UserState> change) => _game.Arrange(User(userId), change).GetAwaiter().GetResult();
+
+    private UserState User(int userId) =>
+        _game.TryGetUser(userId, out var user) ? user : throw new ArgumentException($"No user {userId}.", nameof(userId));
 }

@@ -1,4 +1,5 @@
 using Banknotes.LocalBackend;
+using Banknotes.LocalBackend.Storage;
 using Microsoft.Extensions.Configuration.Json;
 
 // The local backend as a program of its own: dotnet run -- --urls http://127.0.0.1:5080
@@ -14,8 +15,18 @@ builder.Configuration.Sources.Insert(0, defaults);
 var options = LocalBackendOptions.FromConfiguration(builder.Configuration);
 if (string.IsNullOrEmpty(builder.Configuration["urls"]))
     builder.WebHost.UseUrls($"http://{options.Host}:{(options.Port == 0 ? 5080 : options.Port)}");
-LocalBackendServer.AddServices(builder.Services, options, TimeProvider.System);
+try
+{
+    LocalBackendServer.AddServices(builder.Services, options, TimeProvider.System);
+}
+catch (DatabaseRefusedException e)
+{
+    Console.Error.WriteLine(e.Message);
+    return 1;
+}
 
 var app = builder.Build();
 LocalBackendServer.MapEndpoints(app);
+app.Logger.LogInformation("Players are kept in {DatabasePath}", options.DatabasePath);
 app.Run();
+return 0;

@@ -11,15 +11,15 @@ public class FaultInjectionTests
     public async Task Injected_500_comes_before_any_change_of_state()
     {
         await using var backend = await Backend.StartAsync(o => o.Faults.ServerErrorShare = 1);
-        var world = backend.Server.World;
-        var (user, token) = world.Login("dummy:faulty", "faulty", null);
+        var world = backend.Server.Game;
+        var (user, token) = await world.Login("dummy:faulty", "faulty", null);
 
         var (status, body) = await backend.Send(HttpMethod.Post, "/user/self/balance/", token,
             Backend.Multipart(("actions_count", "50"), ("timestamp", "1")));
 
         Assert.Equal(HttpStatusCode.InternalServerError, status);
         Assert.Equal("500", body.Text("errors[0].status"));
-        Assert.Equal(0m, world.GetBalance(user).Balance);
+        Assert.Equal(0m, (await world.GetBalance(user)).Balance);
         // Pictures are not API requests and still answer.
         Assert.Equal(HttpStatusCode.OK, (await backend.Http.GetAsync("/uploads/cards/back.png")).StatusCode);
     }
@@ -28,8 +28,8 @@ public class FaultInjectionTests
     public async Task Injected_malformed_body_is_not_json_and_changes_nothing()
     {
         await using var backend = await Backend.StartAsync(o => o.Faults.MalformedJsonShare = 1);
-        var world = backend.Server.World;
-        var (user, token) = world.Login("dummy:faulty", "faulty", null);
+        var world = backend.Server.Game;
+        var (user, token) = await world.Login("dummy:faulty", "faulty", null);
         using var request = new HttpRequestMessage(HttpMethod.Post, "/user/self/balance/")
         {
             Content = Backend.Multipart(("actions_count", "50"), ("timestamp", "1")),
@@ -39,7 +39,7 @@ public class FaultInjectionTests
         var text = await response.Content.ReadAsStringAsync();
         Assert.Equal(HttpStatusCode.OK, response.StatusCode);
         Assert.ThrowsAny<JsonException>(() => JsonDocument.Parse(text));
-        Assert.Equal(0m, world.GetBalance(user).Balance);
+        Assert.Equal(0m, (await world.GetBalance(user)).Balance);
     }
 
     [Fact]

@@ -10,12 +10,13 @@ public class LoginTests
 {
     private static string Base64Url(byte[] bytes) => Convert.ToBase64String(bytes).TrimEnd('=').Replace('+', '-').Replace('/', '_');
 
-    private static string IdToken(string key, string audience, long expires, string subject = "google-sub-7", string alg = "HS256")
+    private static string IdToken(string key, string audience, long expires, string subject = "google-sub-7", string alg = "HS256",
+        string givenName = "Иван")
     {
         var header = Base64Url(Encoding.UTF8.GetBytes(new JsonObject { ["alg"] = alg, ["typ"] = "JWT" }.ToJsonString()));
         var payload = Base64Url(Encoding.UTF8.GetBytes(new JsonObject
         {
-            ["sub"] = subject, ["aud"] = audience, ["exp"] = expires, ["given_name"] = "Иван",
+            ["sub"] = subject, ["aud"] = audience, ["exp"] = expires, ["given_name"] = givenName,
         }.ToJsonString()));
         var signature = Base64Url(HMACSHA256.HashData(Encoding.UTF8.GetBytes(key), Encoding.ASCII.GetBytes(header + "." + payload)));
         return header + "." + payload + "." + signature;
@@ -74,6 +75,22 @@ public class LoginTests
         Assert.Equal(a!["data"]!["id"]!.GetValue<string>(), b!["data"]!["id"]!.GetValue<string>());
         // "-" stands for an absent name; the token's name is used then.
         Assert.Equal("Иван", a["data"]!["attributes"]!["nickname"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task A_name_from_the_token_has_the_bound_of_a_name_from_the_form()
+    {
+        await using var backend = await Backend.StartAsync();
+        var expires = backend.Clock.GetUtcNow().ToUnixTimeSeconds() + 600;
+        var token = IdToken(Backend.SigningKey, Backend.ClientId, expires, givenName: new string('x', 5500));
+
+        var (status, body) = await backend.Send(HttpMethod.Post, "/user/auth/", null, Backend.Multipart(GoogleForm(token)));
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal(new string('x', 100), body!["data"]!["attributes"]!["nickname"]!.GetValue<string>());
+        var (tooLong, _) = await backend.Send(HttpMethod.Post, "/user/auth/", null,
+            Backend.Multipart(("id", "1"), ("social_net_id", "dummy"), ("first_name", new string('я', 101))));
+        Assert.Equal(HttpStatusCode.BadRequest, tooLong);
     }
 
     private static (string Name, string Token)[] BadGoogleTokens(long now) =>

@@ -29,6 +29,20 @@ public class PagesTests
     }
 
     [Fact]
+    public async Task The_picture_cache_keeps_no_misses()
+    {
+        await using var backend = await Backend.StartAsync();
+        var pictures = backend.Server.Pictures;
+        Assert.Equal(HttpStatusCode.OK, (await backend.Http.GetAsync("/uploads/cards/back.png")).StatusCode);
+        var kept = pictures.CachedCount;
+        Assert.True(kept >= 1);
+        for (var id = 100; id < 400; id++)
+            Assert.Equal(HttpStatusCode.NotFound, (await backend.Http.GetAsync($"/uploads/tournaments/{id}.png")).StatusCode);
+        Assert.Equal(kept, pictures.CachedCount);
+        Assert.InRange(kept, 1, Pictures.PictureRenderer.MaxCached);
+    }
+
+    [Fact]
     public async Task Every_picture_the_documents_name_is_a_png_on_this_host_served_without_a_token()
     {
         await using var backend = await Backend.StartAsync();
@@ -66,6 +80,12 @@ public class PagesTests
     [InlineData("/uploads/../appsettings.json")]
     [InlineData("/uploads/tournaments/")]
     [InlineData("/uploads/")]
+    // Other scripts' digits (here ARABIC-INDIC DIGIT ONE) are no digits of a path.
+    [InlineData("/uploads/scenes/1/avatar-%D9%A1.png")]
+    [InlineData("/uploads/tournaments/1%D9%A1.png")]
+    [InlineData("/uploads/scenes/%D9%A1/background.png")]
+    // A tournament that never ran has no picture.
+    [InlineData("/uploads/tournaments/9999999.png")]
     public async Task Unknown_pictures_are_404(string path)
     {
         await using var backend = await Backend.StartAsync();

@@ -48,6 +48,10 @@ public class RealtimeTests
             ("qorvimplat", $"private-client-{me.Id}", "1234.1234", HttpStatusCode.Forbidden),
             // A socket id that smuggles a channel in would sign another string.
             (me.Token, $"private-client-{me.Id}", "1234.1234:private-client-" + other.Id, HttpStatusCode.BadRequest),
+            // ASCII digits only, and nothing after them.
+            (me.Token, $"private-client-{me.Id}", "1234.1234\n", HttpStatusCode.BadRequest),
+            (me.Token, $"private-client-{me.Id}", "1234.123\u0664", HttpStatusCode.BadRequest),
+            (me.Token, $"private-client-{me.Id}", "\u0661\u0662.1234", HttpStatusCode.BadRequest),
         ];
         foreach (var (token, channel, socket, expected) in refused)
         {
@@ -137,6 +141,75 @@ public class RealtimeTests
             await stranger.WaitClosed();
             Assert.Equal((WebSocketCloseStatus)4001, stranger.CloseStatus);
         }
+    }
+
+    [Fact]
+    public async Task A_frame_with_a_repeated_key_is_answered_with_an_error_and_the_socket_lives_on()
+    {
+        await using var backend = await Backend.StartAsync();
+        var (socket, _) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
+        await using var _ = socket;
+
+        await socket.SendTextAsync("""{"event":"pusher:ping","event":"pusher:ping","data":{}}""");
+        Assert.Equal("Malformed message", (await socket.WaitFor("pusher:error")).Text("data.message"));
+
+        await socket.SendAsync(new JsonObject { ["event"] = "pusher:ping", ["data"] = new JsonObject() });
+        await socket.WaitFor("pusher:pong");
+        Assert.Null(socket.CloseStatus);
+    }
+
+    [Fact]
+    public async Task A_channel_is_dropped_once_its_last_socket_leaves()
+    {
+        await using var backend = await Backend.StartAsync();
+        var hub = backend.Server.Hub;
+        var me = await backend.LoginAsync("me");
+        var channel = $"private-client-{me.Id}";
+
+        var (first, firstId) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
+        await first.SubscribeAsync(channel, (await Authorise(backend, me.Token, channel, firstId)).Body.Text("auth"));
+        await first.WaitFor("pusher_internal:subscription_succeeded");
+        await using (var second = await SocketClient.ConnectAsync(backend.Server.BaseUrl, Backend.AppKey))
+        {
+            await second.SubscribeAsync("tournament");
+            await second.WaitFor("pusher_internal:subscription_succeeded");
+            await second.SendAsync(new JsonObject
+            {
+                ["event"] = "pusher:unsubscribe", ["data"] = new JsonObject { ["channel"] = "tournament" },
+            });
+            await second.SendAsync(new JsonObject { ["event"] = "pusher:ping", ["data"] = new JsonObject() });
+            await second.WaitFor("pusher:pong");
+            Assert.False(hub.HasChannel("tournament"));
+        }
+
+        Assert.True(hub.HasChannel(channel));
+        await first.DisposeAsync();
+        var deadline = DateTime.UtcNow.AddSeconds(30);
+        while (hub.HasChannel(channel) && DateTime.UtcNow < deadline) await Task.Delay(20);
+        Assert.False(hub.HasChannel(channel));
+    }
+
+    [Fact]
+    public async Task The_shipped_settings_carry_no_secret_so_a_signature_made_with_a_published_one_is_refused()
+    {
+        var settings = Path.Combine(AppContext.BaseDirectory, "localbackend.settings.json");
+        var configuration = Microsoft.Extensions.Configuration.JsonConfigurationExtensions.AddJsonFile(
+            new Microsoft.Extensions.Configuration.ConfigurationBuilder(), settings).Build();
+        var options = LocalBackendOptions.FromConfiguration(configuration);
+        Assert.Equal("", options.PusherAppSecret);
+
+        using var database = new Banknotes.Testing.TemporaryDatabase();
+        options.Port = 0;
+        options.DatabasePath = database.Path;
+        options.AllowDeveloperLogin = true;
+        await using var server = await LocalBackendServer.StartAsync(options);
+        Assert.True(options.PusherAppSecret.Length >= 32, "a random secret of this run");
+
+        var (socket, socketId) = await SocketClient.EstablishAsync(server.BaseUrl, options.PusherAppKey);
+        await using var _ = socket;
+        var forged = PusherSignature.Auth(options.PusherAppKey, "local-development-secret-change-me", socketId, "private-client-1001");
+        await socket.SubscribeAsync("private-client-1001", forged);
+        Assert.Equal(4009, (await socket.WaitFor("pusher:error")).Int("data.code"));
     }
 
     [Fact]

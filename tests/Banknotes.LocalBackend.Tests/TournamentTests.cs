@@ -80,16 +80,22 @@ public class TournamentTests
     }
 
     [Fact]
-    public async Task Own_score_of_a_tournament_the_player_missed_is_a_resource_with_place_zero()
+    public async Task A_finished_tournament_the_player_missed_has_no_result_for_them()
     {
         await using var backend = await Backend.StartAsync();
+        var played = await backend.LoginAsync("played");
+        await played.Report(5);
         backend.Server.Testing.EndTournament();
         var late = await backend.LoginAsync("late");
-        var own = await late.GetOk("/tournaments/1/own-score/");
-        Assert.Equal(0, own.Int("data.attributes.place"));
-        Assert.Equal(late.Id, own.Int("data.attributes.user_id"));
-        var (status, _) = await late.Get("/tournaments/3/own-score/");
-        Assert.Equal(HttpStatusCode.NotFound, status);
+
+        // No "0$" result popup over a new player's tutorial: the client reads a 404 as no result.
+        var (missed, _) = await late.Get("/tournaments/1/own-score/");
+        Assert.Equal(HttpStatusCode.NotFound, missed);
+        var own = await played.GetOk("/tournaments/1/own-score/");
+        Assert.True(own.Int("data.attributes.place") > 0);
+        Assert.Equal(5UL, own.At("data.attributes.score")!.GetValue<ulong>());
+        var (unknown, _) = await late.Get("/tournaments/3/own-score/");
+        Assert.Equal(HttpStatusCode.NotFound, unknown);
     }
 
     [Fact]

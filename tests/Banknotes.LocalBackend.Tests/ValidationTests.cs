@@ -20,6 +20,14 @@ public class ValidationTests
         { "POST", "/user/self/balance/", ["actions_count=5"], 400 },
         { "POST", "/user/self/balance/", ["actions_count=5", "timestamp=soon"], 400 },
         { "POST", "/user/self/balance/", ["actions_count=5", "actions_count=6", "timestamp=" + T], 400 },
+        // Numbers are ASCII digits and nothing else: no trailing NUL, no other script's digits.
+        { "POST", "/user/self/balance/", ["actions_count=5\0", "timestamp=" + T], 400 },
+        { "POST", "/user/self/balance/", ["actions_count=5", "timestamp=" + T + "\0"], 400 },
+        { "POST", "/user/self/balance/", ["actions_count=\u0665", "timestamp=" + T], 400 },
+        { "POST", "/user/self/balance/", ["actions_count= 5", "timestamp=" + T], 400 },
+        { "POST", "/user/self/balance/", ["actions_count=5", "timestamp=99999999999999999999"], 400 },
+        { "POST", "/devices/", ["token=t", "device_id=d", "timezone=\u0663"], 400 },
+        { "GET", "/game-scenes/?count=2%00", [], 400 },
         { "PATCH", "/tutorial-scenes/1/", ["completed=0"], 400 },
         { "PATCH", "/tutorial-scenes/1/", [], 400 },
         { "PATCH", "/tutorial-scenes/abc/", ["completed=1"], 400 },
@@ -98,15 +106,15 @@ public class ValidationTests
         await player.PostOk("/devices/", ("token", "t"), ("device_id", "d"), ("timezone", "0"));
     }
 
-    private static async Task<string> Snapshot(Player player)
+    [Fact]
+    public async Task Timestamps_past_2038_are_accepted()
     {
-        var parts = new List<string>();
-        foreach (var path in new[]
-                 {
-                     "/user/self/progress/", "/user/self/balance/", "/bonus-items/", "/bonus-items/owned/",
-                     "/income-upgrades/", "/tournaments/", "/tutorial-scenes/?count=2",
-                 })
-            parts.Add((await player.GetOk(path)).ToJsonString());
-        return string.Join("\n", parts);
+        await using var backend = await Backend.StartAsync();
+        var player = await backend.LoginAsync();
+        // 2100-01-01: 64 bits wide, as the client sends them.
+        var body = await player.PostOk("/user/self/balance/", ("actions_count", "4"), ("timestamp", "4102444800"));
+        Assert.Equal(4m, body.At("data.attributes.balance")!.GetValue<decimal>());
     }
+
+    private static Task<string> Snapshot(Player player) => player.Snapshot();
 }

@@ -9,10 +9,13 @@ internal sealed class LocalBackendSession : IAsyncDisposable
 {
     public const string Secret = "benchmark-secret";
 
-    private LocalBackendSession(LocalBackendServer server, HttpClient http)
+    private readonly Banknotes.Testing.TemporaryDatabase _database;
+
+    private LocalBackendSession(LocalBackendServer server, HttpClient http, Banknotes.Testing.TemporaryDatabase database)
     {
         Server = server;
         Http = http;
+        _database = database;
     }
 
     public LocalBackendServer Server { get; }
@@ -20,16 +23,19 @@ internal sealed class LocalBackendSession : IAsyncDisposable
 
     public static async Task<LocalBackendSession> StartAsync()
     {
+        // A real file on the machine's disk: the reports are measured as durable writes.
+        var database = new Banknotes.Testing.TemporaryDatabase();
         var server = await LocalBackendServer.StartAsync(new LocalBackendOptions
         {
             AllowDeveloperLogin = true,
             PusherAppSecret = Secret,
+            DatabasePath = database.Path,
         });
         var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = 512, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
         {
             BaseAddress = new Uri(server.BaseUrl),
         };
-        return new LocalBackendSession(server, http);
+        return new LocalBackendSession(server, http, database);
     }
 
     public async Task<(int Id, string Token)> LoginAsync(string id)
@@ -68,5 +74,6 @@ internal sealed class LocalBackendSession : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        _database.Dispose();
     }
 }

@@ -1,19 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
-using Banknotes.Backend;
-using Banknotes.Backend.Services;
 using Banknotes.Benchmarks.Host;
 using Banknotes.Engine;
-using Banknotes.Engine.Platform;
 using Banknotes.Engine.Raylib;
 using Banknotes.Engine.Rendering;
-using Banknotes.Gameplay;
-using Banknotes.LocalBackend;
 using Banknotes.Screens;
-using Banknotes.WindowTests.Support;
-using Microsoft.Extensions.Configuration;
-using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Benchmarks.MainScreen;
 
@@ -26,54 +17,18 @@ namespace Banknotes.Benchmarks.MainScreen;
 /// </summary>
 public static class MainScreenBenchmark
 {
-    const float Dt = 1f / 60f;
+    const float Dt = MainScreenSession.Dt;
     static readonly Vector2 NoteCentre = new(540, 1605);
 
     public static int Run(string[] args)
     {
         var frames = IntArg(args, "--frames", 1200);
-        using var display = new XvfbServer();
-        if (display.OwnsServer) NativeEnvironment.Set("DISPLAY", display.Display);
-
-        var server = LocalBackendServer.StartAsync(new LocalBackendOptions { AllowDeveloperLogin = true, PusherAppSecret = "bench" })
-            .GetAwaiter().GetResult();
-        var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
-        {
-            ["Backend:BaseUrl"] = server.BaseUrl,
-        }).Build();
-        var options = new HostOptions { VSync = false, TargetFps = 0, Title = "Banknotes main screen benchmark" };
-        var services = new ServiceCollection()
-            .AddLogging(b => b.AddSimpleConsole().SetMinimumLevel(LogLevel.Warning))
-            .AddRaylibHost(options)
-            .AddBanknotesEngine()
-            .AddSingleton<IAnalytics, QuietAnalytics>();
-        new Installer(configuration).InstallBindings(services);
-        using var provider = services.BuildServiceProvider();
-        var window = provider.GetRequiredService<RaylibWindow>();
-        window.Open();
-        var world = provider.GetRequiredService<World>();
-        var renderer = new DrawListRenderer(window);
-        var list = new DrawList();
-
-        SynchronizationContext.SetSynchronizationContext(world.MainThread);
-        Installer.Start(provider);
-        StepUntil(world, provider.GetRequiredService<AuthService>().Login(new OrderedFormFields
-        {
-            ["id"] = "bench-" + Guid.NewGuid().ToString("N")[..8], ["social_net_id"] = "dummy",
-            ["first_name"] = "Тест", ["last_name"] = "Игрок",
-        }));
-        // A player past the tutorial, so no tutorial dims the swipe area.
-        server.Testing.PassTutorial(int.Parse(provider.GetRequiredService<AuthService>().Data!.Data!.Id!));
-        StepUntil(world, provider.GetRequiredService<GameScenesService>().InitScenes());
-        MainScreenPlaces? places = null;
-        world.Scenes.Register(Screens.MainScreen.SceneName, scene => places = Screens.MainScreen.Build(scene.Root));
-        world.Scenes.LoadNow(Screens.MainScreen.SceneName);
-        var balance = provider.GetRequiredService<BalanceService>();
-        for (var i = 0; i < 600 && (balance._data is null || places!.Scenes._currentScene is null); i++)
-        {
-            world.Step(Dt);
-            Thread.Sleep(2);
-        }
+        using var session = MainScreenSession.Start();
+        var world = session.World;
+        var window = session.Window;
+        var renderer = session.Renderer;
+        var list = session.List;
+        var places = session.Places;
 
         var update = new List<double>();
         var draw = new List<double>();
@@ -84,7 +39,7 @@ public static class MainScreenBenchmark
         var pressed = false;
         var lastSwipe = -1f;
         var maxCoins = 0;
-        var coins = places!.Root.Find("Coins/ActionIncomeIcons")!;
+        var coins = places.Root.Find("Coins/ActionIncomeIcons")!;
         void Frame(int f, bool record)
         {
             // A swipe every 0.1 s whenever a note waits: press and move up in one frame, release in the
@@ -159,7 +114,6 @@ public static class MainScreenBenchmark
         Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F0} B/frame   frames without allocation {zeroFrames}/{allocated.Count}");
         Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F0} B/frame");
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
-        server.DisposeAsync().AsTask().GetAwaiter().GetResult();
         return 0;
     }
 
@@ -192,17 +146,6 @@ public static class MainScreenBenchmark
         return samples.Count == 0 ? -1 : (int)Percentile(samples, 0.5);
     }
 
-    static void StepUntil(World world, Task task)
-    {
-        var deadline = DateTime.UtcNow.AddSeconds(30);
-        while (!task.IsCompleted && DateTime.UtcNow < deadline)
-        {
-            world.Step(Dt);
-            Thread.Sleep(2);
-        }
-        task.GetAwaiter().GetResult();
-    }
-
     static double Percentile(List<double> values, double p)
     {
         if (values.Count == 0) return 0;
@@ -215,12 +158,5 @@ public static class MainScreenBenchmark
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
-    }
-
-    sealed class QuietAnalytics : IAnalytics
-    {
-        public void CustomEvent(string name, IReadOnlyDictionary<string, object>? parameters = null) { }
-        public void TutorialStep(int step) { }
-        public void LevelUp(int level) { }
     }
 }

@@ -27,9 +27,10 @@ public static class StartToMainBenchmark
     {
         var runs = args.Length >= 2 && args[0] == "--runs" ? int.Parse(args[1], System.Globalization.CultureInfo.InvariantCulture) : 10;
         const string key = "benchmark-signing-key-benchmark";
+        using var database = new Banknotes.Testing.TemporaryDatabase();
         var server = LocalBackendServer.StartAsync(new LocalBackendOptions
         {
-            PusherAppSecret = "bench", SigningKey = key, GoogleWebClientId = "bench-client",
+            PusherAppSecret = "bench", SigningKey = key, GoogleWebClientId = "bench-client", DatabasePath = database.Path,
         }).GetAwaiter().GetResult();
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {

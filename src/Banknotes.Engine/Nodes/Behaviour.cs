@@ -114,6 +114,9 @@ public abstract class Behaviour
         Update();
     }
 
+    // A pooled copy put away: its next use starts again.
+    internal void ResetForReuse() => _started = false;
+
     internal void RunLateUpdate()
     {
         if (_started) LateUpdate();

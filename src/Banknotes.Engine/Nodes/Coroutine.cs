@@ -37,4 +37,12 @@ public sealed class Coroutine : IDisposable
     void IDisposable.Dispose() => Stop();
 
     internal void Finish() => IsRunning = false;
+
+    internal void Rearm(Action action, double due)
+    {
+        IsRunning = true;
+        TimerAction = action;
+        NextDue = due;
+        Period = 0;
+    }
 }

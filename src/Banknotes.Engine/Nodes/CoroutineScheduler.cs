@@ -47,6 +47,20 @@ public sealed class CoroutineScheduler
         return c;
     }
 
+    // A one-shot timer reused: the same routine object is put back in the running list.
+    internal Coroutine ArmTimer(Coroutine? timer, Behaviour owner, Action action, string name, float delay)
+    {
+        timer ??= new Coroutine(owner, name);
+        timer.Rearm(action, _world.Time.TimeAsDouble + Math.Max(0f, delay));
+        if (!owner.CanRunRoutines)
+        {
+            timer.Finish();
+            return timer;
+        }
+        if (!_running.Contains(timer)) _running.Add(timer);
+        return timer;
+    }
+
     // Iterator classes are named "<Method>d__N" by the compiler, which gives routines their method's name.
     private static string NameOf(IEnumerator routine)
     {

@@ -16,6 +16,8 @@ public sealed class Node
     // What the behaviours were last told: they get OnEnable/OnDisable only on a change of this.
     private bool _activeInLiveTree;
     internal bool IsWorldRoot;
+    // The pool this node is a copy of: destroying it hands it back there.
+    internal INodePool? Pool;
 
     public Node(string name, Node? parent = null)
         : this(parent?.World ?? World.Current ?? throw new InvalidOperationException("No world: create the node under a parent or inside a running world"), name, parent)
@@ -290,18 +292,22 @@ public sealed class Node
     public static Node Instantiate(Node template, Node? parent = null, bool worldPositionStays = false)
         => NodeCopier.Copy(template, parent, worldPositionStays);
 
-    /// <summary>Destroys the node at the end of this frame, or after a delay in game seconds.</summary>
+    /// <summary>
+    /// Destroys the node at the end of this frame, or after a delay in game seconds. A copy taken from a
+    /// <see cref="NodePool{T}"/> goes back to its pool instead.
+    /// </summary>
     public static void Destroy(Node? node, float delaySeconds = 0f)
     {
         if (node == null || node.IsDestroyed) return;
         node.World.ScheduleDestroy(node, delaySeconds);
     }
 
-    /// <summary>Destroys the node and its subtree now.</summary>
+    /// <summary>Destroys the node and its subtree now (a pooled copy goes back to its pool now).</summary>
     public static void DestroyImmediate(Node? node)
     {
         if (node == null || node.IsDestroyed) return;
-        node.DestroyNow();
+        if (node.Pool != null) node.Pool.ReturnNode(node);
+        else node.DestroyNow();
     }
 
     internal void DestroyNow()

@@ -3,16 +3,17 @@ using System.Numerics;
 namespace Banknotes.Engine.Tweening;
 
 /// <summary>Moves along a Catmull-Rom curve from the start value through the waypoints at an even speed.</summary>
-internal sealed class PathTween : Tween
+public sealed class PathTween : Tween
 {
     private readonly Func<Vector2> _getter;
     private readonly Action<Vector2> _setter;
-    private readonly Vector2[] _waypoints;
+    private Vector2[] _waypoints;
     private readonly int _resolution;
+    private Vector2[] _points = Array.Empty<Vector2>();
     private Vector2[] _samples = Array.Empty<Vector2>();
     private float[] _lengths = Array.Empty<float>();
 
-    public PathTween(Func<Vector2> getter, Action<Vector2> setter, Vector2[] waypoints, float duration, int resolution)
+    internal PathTween(Func<Vector2> getter, Action<Vector2> setter, Vector2[] waypoints, float duration, int resolution)
     {
         _getter = getter;
         _setter = setter;
@@ -21,14 +22,26 @@ internal sealed class PathTween : Tween
         _resolution = Math.Max(1, resolution);
     }
 
+    /// <summary>Takes other waypoints for the next start (a reused path); read when the tween starts.</summary>
+    public PathTween ChangeWaypoints(ReadOnlySpan<Vector2> waypoints)
+    {
+        if (_waypoints.Length != waypoints.Length) _waypoints = new Vector2[waypoints.Length];
+        waypoints.CopyTo(_waypoints);
+        return this;
+    }
+
     protected override void Startup()
     {
-        var pts = new Vector2[_waypoints.Length + 1];
+        if (_points.Length != _waypoints.Length + 1) _points = new Vector2[_waypoints.Length + 1];
+        var pts = _points;
         pts[0] = _getter();
         Array.Copy(_waypoints, 0, pts, 1, _waypoints.Length);
         int segments = pts.Length - 1;
-        _samples = new Vector2[segments * _resolution + 1];
-        _lengths = new float[_samples.Length];
+        if (_samples.Length != segments * _resolution + 1)
+        {
+            _samples = new Vector2[segments * _resolution + 1];
+            _lengths = new float[_samples.Length];
+        }
         int k = 0;
         for (int s = 0; s < segments; s++)
         {

@@ -98,6 +98,12 @@ public sealed class Sequence : Tween
         }
     }
 
+    internal override void ResetToStart()
+    {
+        base.ResetToStart();
+        for (int i = 0; i < _children.Count; i++) _children[i].ResetToStart();
+    }
+
     internal override void Rewind()
     {
         OnLoopRestart();

@@ -35,7 +35,7 @@ internal sealed class ShakeTween : Tween
     {
         _base = _getter();
         int n = Math.Max(2, (int)(_vibrato * Duration));
-        _points = new Vector2[n];
+        if (_points.Length != n) _points = new Vector2[n];
         var rnd = Random.Shared;
         float angle = rnd.NextSingle() * 360f;
         for (int i = 0; i < n - 1; i++)

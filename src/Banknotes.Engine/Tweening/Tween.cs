@@ -54,6 +54,29 @@ public abstract class Tween
 
     internal void ClearDelayForSequence() => _delayLeft = 0f;
 
+    /// <summary>
+    /// Plays the tween again from its start, as a new one made with the same settings would: running,
+    /// finished or killed alike (kill callbacks, once run, are gone). Start values are read again when it
+    /// starts. This is how an object kept in a pool reuses its tweens; only a top-level tween restarts.
+    /// </summary>
+    public void Restart()
+    {
+        if (Parent != null) throw new InvalidOperationException("A tween inside a sequence restarts with its sequence");
+        ResetToStart();
+        Manager?.Attach(this);
+    }
+
+    internal virtual void ResetToStart()
+    {
+        IsKilled = false;
+        IsComplete = false;
+        HasStarted = false;
+        _elapsed = 0f;
+        _lastLoop = 0;
+        _delayLeft = Parent == null ? Delay : 0f;
+        _playing = true;
+    }
+
     public void Pause() => _playing = false;
     public void Play() => _playing = true;
     public void TogglePause() => _playing = !_playing;

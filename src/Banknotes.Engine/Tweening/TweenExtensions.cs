@@ -101,7 +101,7 @@ public static class TweenExtensions
     // ----- path -----
 
     /// <summary>Moves the pivot from where it is through canvas waypoints on a Catmull-Rom curve; orientation unchanged.</summary>
-    public static Tween DoPath(this Node n, Vector2[] waypoints, float duration, int resolution = 10) =>
+    public static PathTween DoPath(this Node n, Vector2[] waypoints, float duration, int resolution = 10) =>
         Tweens.Bind(new PathTween(() => n.Rect.Position, v => n.Rect.Position = v, waypoints, duration, resolution), n, n.World);
 
     // ----- graphics, groups, materials -----

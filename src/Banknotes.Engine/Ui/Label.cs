@@ -24,6 +24,10 @@ public class Label : Graphic
     [NotCopied] private float _laidOutHeight;
     [NotCopied] private float _contentWidth;
     [NotCopied] private float _contentHeight;
+    // Reused by every layout, so a new text costs no more than its runs' strings.
+    [NotCopied] private readonly List<(int Start, int End, float Width, float Height)> _lineRuns = new();
+    [NotCopied] private readonly List<(string Text, float X, float W, float Size, bool Bold, Color? Color)> _pending = new();
+    [NotCopied] private readonly StringBuilder _builder = new();
 
     public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; _dirty = true; } } }
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
@@ -78,12 +82,16 @@ public class Label : Graphic
         else { _spans.Clear(); if (_text.Length > 0) _spans.Add(new RichSpan(_text, null, false, null)); }
 
         var fonts = World.Fonts;
-        var lineRuns = new List<(int Start, int End, float Width, float Height)>();
-        var sb = new StringBuilder();
+        var lineRuns = _lineRuns;
+        var sb = _builder;
+        var pending = _pending;
+        lineRuns.Clear();
+        sb.Clear();
+        pending.Clear();
+        string? spanText = null;
         float x = 0, lineMaxSize = 0;
         int lineStart = 0;
         float y = 0;
-        var pending = new List<(string Text, float X, float W, float Size, bool Bold, Color? Color)>();
         bool hasRun = false;
         float keySize = 0; bool keyBold = false; Color? keyColor = null;
         float runX = 0, runSize = 0; bool runBold = false; Color? runColor = null;
@@ -91,7 +99,8 @@ public class Label : Graphic
         void EndRun()
         {
             if (sb.Length == 0) return;
-            var s = sb.ToString();
+            // A run that is its whole span (a label of plain text) keeps the span's string.
+            var s = spanText is not null && sb.Equals(spanText.AsSpan()) ? spanText : sb.ToString();
             pending.Add((s, runX, fonts.MeasureWidth(s, runSize, runBold), runSize, runBold, runColor));
             sb.Clear();
         }
@@ -122,6 +131,7 @@ public class Label : Graphic
             float size = (span.Size ?? _fontSize) * scale;
             bool bold = span.Bold || _bold;
             var text = span.Text;
+            spanText = text;
             int i = 0;
             while (i < text.Length)
             {

@@ -21,6 +21,12 @@ public static class RichText
     public static void Parse(string text, List<RichSpan> spans)
     {
         spans.Clear();
+        if (!text.Contains('<'))
+        {
+            // No tag can start: one plain span, the text itself.
+            if (text.Length > 0) spans.Add(new RichSpan(text, null, false, null));
+            return;
+        }
         var colors = new List<Color>();
         var sizes = new List<float>();
         int bold = 0;

@@ -7,26 +7,26 @@ internal static class BonusEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/bonus-items/", (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.BonusItems(world.GetBonus(http.Player()))));
+        api.MapGet("/bonus-items/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.BonusItems(await game.GetBonus(player.User))));
 
-        api.MapPost("/bonus-items/", async (HttpContext http, World world) =>
+        api.MapPost("/bonus-items/", async (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             var card = form.Integer("card_number", 1, int.MaxValue);
             form.Timestamp();
-            return JsonApi.Ok(Documents.OwnedBonus(world.PickBonus(http.Player(), card)));
+            return JsonApi.Ok(Documents.OwnedBonus(await game.PickBonus(player.User, card)));
         });
 
-        api.MapGet("/bonus-items/owned/", (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.OwnedBonus(world.GetOwnedBonus(http.Player()))));
+        api.MapGet("/bonus-items/owned/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.OwnedBonus(await game.GetOwnedBonus(player.User))));
 
-        api.MapPatch("/bonus-items/owned/", async (HttpContext http, World world) =>
+        api.MapPatch("/bonus-items/owned/", async (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             form.Exactly("received", "1");
             form.Timestamp();
-            return JsonApi.Ok(Documents.OwnedBonus(world.ReceiveBonus(http.Player())));
+            return JsonApi.Ok(Documents.OwnedBonus(await game.ReceiveBonus(player.User)));
         });
     }
 }

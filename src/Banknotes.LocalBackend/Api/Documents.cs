@@ -206,7 +206,7 @@ internal static class Documents
         JsonApi.Resource("record-restore", Id(userId), new JsonObject()),
         new JsonObject { ["restore_restore_state"] = state });
 
-    public static JsonObject Device(int userId, DeviceRegistration d) =>
+    public static JsonObject Device(int userId, DeviceRecord d) =>
         JsonApi.Document(JsonApi.Resource("device", $"{userId}-{d.DeviceId}", new JsonObject
         {
             ["device_id"] = d.DeviceId,

@@ -46,13 +46,24 @@ internal sealed class Form
         return value;
     }
 
-    public int Integer(string name, int min, int max)
+    public int Integer(string name, int min, int max) => (int)Long(name, min, max);
+
+    public long Long(string name, long min, long max)
     {
-        var text = Text(name, 16);
-        if (!int.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
+        var text = Text(name, 20);
+        // The framework's parser also takes other scripts' digits and trailing NULs: only ASCII digits here.
+        if (!IsWholeNumber(text, signed: true) ||
+            !long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var value))
             throw Invalid(name, "must be a whole number");
         if (value < min || value > max) throw Invalid(name, $"must be between {min} and {max}");
         return value;
+    }
+
+    /// <summary>An optional "-" or "+", then one to nineteen ASCII digits and nothing else.</summary>
+    public static bool IsWholeNumber(string text, bool signed = false)
+    {
+        var digits = signed && text.Length > 0 && text[0] is '-' or '+' ? text.AsSpan(1) : text.AsSpan();
+        return digits.Length is > 0 and <= 19 && !digits.ContainsAnyExceptInRange('0', '9');
     }
 
     /// <summary>A field that must hold exactly the given text, such as "completed" = "1".</summary>
@@ -61,15 +72,16 @@ internal sealed class Form
         if (Text(name, 16) != expected) throw Invalid(name, $"must be \"{expected}\"");
     }
 
-    /// <summary>The client's clock reading: whole seconds since 1970 as a 32-bit number.</summary>
-    public int Timestamp() => Integer("timestamp", 0, int.MaxValue);
+    /// <summary>The client's clock reading: whole seconds since 1970, 64 bits wide (past 2038 too).</summary>
+    public long Timestamp() => Long("timestamp", 0, long.MaxValue);
 
     public static GameRuleException Invalid(string name, string what) =>
         new("Invalid field", $"\"{name}\" {what}.", name, 400);
 
     public static int PathId(string text, string name)
     {
-        if (text.Length > 10 || !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
+        if (text.Length > 10 || !IsWholeNumber(text) ||
+            !int.TryParse(text, NumberStyles.None, CultureInfo.InvariantCulture, out var id) || id <= 0)
             throw new GameRuleException("Invalid path", $"\"{name}\" must be a positive whole number.", name, 400);
         return id;
     }
@@ -78,7 +90,8 @@ internal sealed class Form
     {
         var values = request.Query[name];
         if (values.Count == 0) return fallback;
-        if (values.Count > 1 || !int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out var value))
+        if (values.Count > 1 || !IsWholeNumber(values[0] ?? "") ||
+            !int.TryParse(values[0], NumberStyles.None, CultureInfo.InvariantCulture, out var value))
             throw new GameRuleException("Invalid parameter", $"\"{name}\" must be a whole number.", name, 400);
         if (value < min || value > max)
             throw new GameRuleException("Invalid parameter", $"\"{name}\" must be between {min} and {max}.", name, 400);

@@ -24,10 +24,10 @@ internal static class PageEndpoints
             return poster is null ? Results.NotFound() : Html(PosterPage(poster));
         });
 
-        app.MapGet("/trdp-gifts/receive", (HttpRequest request, World world) =>
+        app.MapGet("/trdp-gifts/receive", async (HttpRequest request, GameState game) =>
         {
             var code = request.Query["code"].ToString();
-            return world.RedeemGiftCode(code)
+            return await game.RedeemGiftCode(code)
                 ? Html(GiftPage("Подарок получен!", $"Код {code} активирован. Возвращайся в игру.", "#1b5e20", "#ffd54f"))
                 : Html(GiftPage("Код недействителен", "Этот подарок уже получен или не существует.", "#7f1d1d", "#ffab91"), 404);
         });

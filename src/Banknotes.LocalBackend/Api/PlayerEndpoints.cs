@@ -7,18 +7,18 @@ internal static class PlayerEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/user/self/progress/", (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.Progress(world.GetProgress(http.Player()))));
+        api.MapGet("/user/self/progress/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.Progress(await game.GetProgress(player.User))));
 
-        api.MapGet("/user/self/balance/", (HttpContext http, World world) =>
-            JsonApi.Ok(Documents.Balance(world.GetBalance(http.Player()))));
+        api.MapGet("/user/self/balance/", async (SessionPlayer player, GameState game) =>
+            JsonApi.Ok(Documents.Balance(await game.GetBalance(player.User))));
 
-        api.MapPost("/user/self/balance/", async (HttpContext http, World world) =>
+        api.MapPost("/user/self/balance/", async (SessionPlayer player, HttpContext http, GameState game) =>
         {
             var form = await Form.ReadAsync(http.Request);
             var count = form.Integer("actions_count", 0, GameRules.MaxActionsPerReport);
             form.Timestamp();
-            return JsonApi.Ok(Documents.Balance(world.ReportActions(http.Player(), count)));
+            return JsonApi.Ok(Documents.Balance(await game.ReportActions(player.User, count)));
         });
     }
 }

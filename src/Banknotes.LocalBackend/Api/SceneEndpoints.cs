@@ -7,27 +7,27 @@ internal static class SceneEndpoints
 {
     public static void Map(RouteGroupBuilder api)
     {
-        api.MapGet("/game-scenes/", (HttpContext http, World world) => List(http, world, tutorial: false));
-        api.MapGet("/tutorial-scenes/", (HttpContext http, World world) => List(http, world, tutorial: true));
+        api.MapGet("/game-scenes/", (SessionPlayer player, HttpContext http, GameState game) => List(player, http, game, tutorial: false));
+        api.MapGet("/tutorial-scenes/", (SessionPlayer player, HttpContext http, GameState game) => List(player, http, game, tutorial: true));
 
-        api.MapPatch("/game-scenes/{number}/", async (string number, HttpContext http, World world) =>
+        api.MapPatch("/game-scenes/{number}/", async (string number, SessionPlayer player, HttpContext http, GameState game) =>
         {
             var n = Form.PathId(number, "number");
             (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
-            return JsonApi.Ok(Documents.Progress(world.CompleteGameScene(http.Player(), n)));
+            return JsonApi.Ok(Documents.Progress(await game.CompleteGameScene(player.User, n)));
         });
 
-        api.MapPatch("/tutorial-scenes/{number}/", async (string number, HttpContext http, World world) =>
+        api.MapPatch("/tutorial-scenes/{number}/", async (string number, SessionPlayer player, HttpContext http, GameState game) =>
         {
             var n = Form.PathId(number, "number");
             (await Form.ReadAsync(http.Request)).Exactly("completed", "1");
-            return JsonApi.Ok(Documents.Progress(world.CompleteTutorialScene(http.Player(), n)));
+            return JsonApi.Ok(Documents.Progress(await game.CompleteTutorialScene(player.User, n)));
         });
     }
 
-    private static IResult List(HttpContext http, World world, bool tutorial)
+    private static async Task<IResult> List(SessionPlayer player, HttpContext http, GameState game, bool tutorial)
     {
         var count = Form.QueryInt(http.Request, "count", 2, 1, 10);
-        return JsonApi.Ok(Documents.Scenes(world.GetScenes(http.Player(), tutorial, count)));
+        return JsonApi.Ok(Documents.Scenes(await game.GetScenes(player.User, tutorial, count)));
     }
 }

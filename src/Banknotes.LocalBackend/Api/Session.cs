@@ -5,19 +5,9 @@ namespace Banknotes.LocalBackend.Api;
 /// <summary>The session check of the API and the refusal of bad input, as endpoint filters.</summary>
 internal static class Session
 {
-    public const string TokenHeader = "X-Auth-Token";
-    private static readonly object PlayerKey = new();
-
     /// <summary>401 unless the request carries a token that a login issued.</summary>
     public static RouteGroupBuilder RequireSession(this RouteGroupBuilder group) => group.AddEndpointFilter(async (ctx, next) =>
-    {
-        var http = ctx.HttpContext;
-        var world = http.RequestServices.GetRequiredService<World>();
-        if (!world.TryGetSession(http.Request.Headers[TokenHeader].ToString(), out var user))
-            return JsonApi.Unauthorized();
-        http.Items[PlayerKey] = user;
-        return await next(ctx);
-    });
+        SessionPlayer.Find(ctx.HttpContext) is null ? JsonApi.Unauthorized() : await next(ctx));
 
     /// <summary>Refusals of the rules and of bad fields become 4xx "errors" documents.</summary>
     public static TBuilder RefuseBadInput<TBuilder>(this TBuilder builder) where TBuilder : IEndpointConventionBuilder =>
@@ -32,7 +22,4 @@ internal static class Session
                 return JsonApi.Error(e);
             }
         });
-
-    public static UserState Player(this HttpContext http) =>
-        http.Items[PlayerKey] as UserState ?? throw new InvalidOperationException("The endpoint is outside the session group.");
 }

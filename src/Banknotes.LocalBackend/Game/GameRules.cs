@@ -41,7 +41,7 @@ internal sealed record PosterDefinition(string Slug, string Title, string Link, 
 
 /// <summary>
 /// Every rule of the game in one place: the story, the tutorial, incomes and upgrades, the bonus deck,
-/// the tournament bots and the posters. <see cref="World"/> applies them to the players' state.
+/// the tournament bots and the posters. <see cref="GameState"/> applies them to the players' state.
 /// </summary>
 internal static class GameRules
 {

@@ -26,9 +26,9 @@ internal sealed class TournamentState(int id, DateTimeOffset start, DateTimeOffs
         var place = 1;
         foreach (var bot in GameRules.Bots)
             if (Standing.BestFirst(BotStanding(bot, now), me) < 0) place++;
+        // Every report asks this under the tournament lock: compared in place, without a standing each.
         foreach (var p in Players.Values)
-            if (p.UserId != entry.UserId &&
-                Standing.BestFirst(new Standing(p.UserId, p.Name, p.Record, p.RecordDate), me) < 0) place++;
+            if (p.UserId != entry.UserId && Standing.Compare(p.Record, p.RecordDate, p.UserId, me) < 0) place++;
         return place;
     }
 
@@ -51,6 +51,15 @@ internal sealed class TournamentEntry(int userId, string name, DateTimeOffset jo
     /// <summary>Best day score in this tournament; never below today's score.</summary>
     public ulong Record { get; set; }
     public DateTimeOffset RecordDate { get; set; } = joinedAt;
+
+    public EntryRecord ToRecord(int tournamentId) => new(tournamentId, UserId, Name, Today, TodayDate, Record, RecordDate);
+
+    public static TournamentEntry FromRecord(EntryRecord r) => new(r.UserId, r.Name, r.RecordDate)
+    {
+        Today = r.Today,
+        TodayDate = r.TodayDate,
+        Record = r.Record,
+    };
 
     public void StartDayIfNew(DateTimeOffset now)
     {
@@ -75,12 +84,14 @@ internal sealed class TournamentEntry(int userId, string name, DateTimeOffset jo
 internal sealed record Standing(int UserId, string Name, ulong Score, DateTimeOffset ScoreDate)
 {
     /// <summary>Higher score first; on a tie whoever got there first; then the lower id.</summary>
-    public static int BestFirst(Standing a, Standing b)
+    public static int BestFirst(Standing a, Standing b) => Compare(a.Score, a.ScoreDate, a.UserId, b);
+
+    public static int Compare(ulong score, DateTimeOffset scoreDate, int userId, Standing b)
     {
-        var c = b.Score.CompareTo(a.Score);
+        var c = b.Score.CompareTo(score);
         if (c != 0) return c;
-        c = a.ScoreDate.CompareTo(b.ScoreDate);
-        return c != 0 ? c : a.UserId.CompareTo(b.UserId);
+        c = scoreDate.CompareTo(b.ScoreDate);
+        return c != 0 ? c : userId.CompareTo(b.UserId);
     }
 }
 

@@ -1,11 +1,12 @@
 namespace Banknotes.LocalBackend.Game;
 
 /// <summary>One player's state. Every field is read and written under <see cref="Gate"/>.</summary>
-internal sealed class UserState(int id, string nickname, DateTimeOffset createdAt)
+internal sealed class UserState(int id, string loginKey, string nickname, DateTimeOffset createdAt)
 {
     public object Gate { get; } = new();
 
     public int Id { get; } = id;
+    public string LoginKey { get; } = loginKey;
     public string Nickname { get; set; } = nickname;
     public string? InstallReferrer { get; set; }
 
@@ -29,14 +30,39 @@ internal sealed class UserState(int id, string nickname, DateTimeOffset createdA
     public decimal BonusBase { get; set; }
     public OwnedBonus? OwnedBonus { get; set; }
 
-    public Dictionary<string, DeviceRegistration> Devices { get; } = new();
+    /// <summary>The commit of the player's latest change; answers about the player wait for it.</summary>
+    public Task Pending { get; set; } = Task.CompletedTask;
+
+    /// <summary>Hashes of the player's session tokens, oldest first.</summary>
+    public List<byte[]> Sessions { get; } = new();
 
     public SceneDefinition CurrentScene =>
         TutorialPassed ? GameRules.Story[StoryIndex] : GameRules.Tutorial[TutorialIndex];
 
     public (int Action, int Online) Incomes => GameRules.Incomes(UpgradeLevels);
+
+    public UserRecord ToRecord() => new(Id, LoginKey, Nickname, InstallReferrer, Balance, LastAccrual, TutorialIndex,
+        StoryIndex, SceneProgress, CurrentSceneStartedAt, CurrentSceneAvailableAt, BonusActionsCount, BonusBase,
+        OwnedBonus?.Item.Id, OwnedBonus?.Base ?? 0m, OwnedBonus?.Amount ?? 0m);
+
+    public static UserState FromRecord(UserRecord r)
+    {
+        var item = r.OwnedBonusItem is { } id ? GameRules.BonusItems.FirstOrDefault(i => i.Id == id) : null;
+        return new UserState(r.Id, r.LoginKey, r.Nickname, r.SceneStartedAt)
+        {
+            InstallReferrer = r.InstallReferrer,
+            Balance = r.Balance,
+            LastAccrual = r.LastAccrual,
+            TutorialIndex = Math.Clamp(r.TutorialIndex, 0, GameRules.Tutorial.Count),
+            StoryIndex = Math.Clamp(r.StoryIndex, 0, GameRules.Story.Count - 1),
+            SceneProgress = r.SceneProgress,
+            CurrentSceneStartedAt = r.SceneStartedAt,
+            CurrentSceneAvailableAt = r.SceneAvailableAt,
+            BonusActionsCount = r.BonusActionsCount,
+            BonusBase = r.BonusBase,
+            OwnedBonus = item is null ? null : new OwnedBonus(item, r.OwnedBonusBase, r.OwnedBonusAmount),
+        };
+    }
 }
 
 internal sealed record OwnedBonus(BonusItemDefinition Item, decimal Base, decimal Amount);
-
-internal sealed record DeviceRegistration(string Token, string DeviceId, int Timezone, DateTimeOffset RegisteredAt);

@@ -6,16 +6,33 @@ using SkiaSharp;
 
 namespace Banknotes.LocalBackend.Pictures;
 
-/// <summary>Draws the game's pictures as PNG on first request and keeps them.</summary>
-internal sealed partial class PictureRenderer
+/// <summary>
+/// Draws the game's pictures as PNG on first request and keeps a bounded number of them; a path that
+/// names no picture is never kept.
+/// </summary>
+internal sealed partial class PictureRenderer(GameState game)
 {
+    /// <summary>More than every picture of the game at once (about a hundred).</summary>
+    public const int MaxCached = 256;
+
     private readonly ConcurrentDictionary<string, Lazy<byte[]?>> _cache = new(StringComparer.Ordinal);
     private readonly SKTypeface _typeface = LoadTypeface();
 
     public int CachedCount => _cache.Count;
 
     /// <summary>The PNG bytes of a picture path below "/uploads/", or null when no such picture exists.</summary>
-    public byte[]? Get(string path) => _cache.GetOrAdd(path, p => new Lazy<byte[]?>(() => Render(p))).Value;
+    public byte[]? Get(string path)
+    {
+        if (_cache.TryGetValue(path, out var kept)) return kept.Value;
+        var made = new Lazy<byte[]?>(() => Render(path));
+        if (_cache.Count >= MaxCached)
+            foreach (var old in _cache.Keys.Take(_cache.Count - MaxCached + 1))
+                _cache.TryRemove(old, out _);
+        var entry = _cache.GetOrAdd(path, made);
+        var png = entry.Value;
+        if (png is null) _cache.TryRemove(new KeyValuePair<string, Lazy<byte[]?>>(path, entry));
+        return png;
+    }
 
     private byte[]? Render(string path)
     {
@@ -39,17 +56,22 @@ internal sealed partial class PictureRenderer
         }
         m = TournamentPicture().Match(path);
         if (m.Success)
-            return m.Groups["id"].Value == "rules" ? Rules() : Tournament(int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture));
+        {
+            if (m.Groups["id"].Value == "rules") return Rules();
+            var id = int.Parse(m.Groups["id"].Value, CultureInfo.InvariantCulture);
+            return game.HasTournament(id) ? Tournament(id) : null;
+        }
         return path == GameRules.GreetingsBackground.Substring("/uploads/".Length) ? Greeting() : null;
     }
 
-    [GeneratedRegex(@"^scenes/(?<id>\d{1,4})/(?<kind>background|gift|avatar-(?<frame>\d{1,2}))\.png$")]
+    // ASCII digits only ("\d" takes every script's digits, which the number parser then refuses).
+    [GeneratedRegex(@"^scenes/(?<id>[0-9]{1,4})/(?<kind>background|gift|avatar-(?<frame>[0-9]{1,2}))\.png\z")]
     private static partial Regex ScenePicture();
 
-    [GeneratedRegex(@"^cards/(?<id>back|\d{1,4})\.png$")]
+    [GeneratedRegex(@"^cards/(?<id>back|[0-9]{1,4})\.png\z")]
     private static partial Regex CardPicture();
 
-    [GeneratedRegex(@"^tournaments/(?<id>rules|[1-9]\d{0,6})\.png$")]
+    [GeneratedRegex(@"^tournaments/(?<id>rules|[1-9][0-9]{0,6})\.png\z")]
     private static partial Regex TournamentPicture();
 
     private static readonly SKColor[][] Palettes =
@@ -94,7 +116,8 @@ internal sealed partial class PictureRenderer
         }
         using var ground = new SKPaint { IsAntialias = true, Color = new SKColor(0x0b, 0x2a, 0x20) };
         canvas.DrawRect(0, 700, 1080, 120, ground);
-        Text(canvas, scene.IsTutorial ? "Обучение" : $"Глава {scene.Number}", 540, 96, 56, SKColors.White.WithAlpha(220));
+        // High enough that the guide's speech bubble, shown from the top of the view, leaves it clear.
+        Text(canvas, scene.IsTutorial ? "Обучение" : $"Глава {scene.Number}", 540, 64, 56, SKColors.White.WithAlpha(220));
     });
 
     // Brolo, the guide: the frames move the head, the eyes, the mouth and a waving arm.

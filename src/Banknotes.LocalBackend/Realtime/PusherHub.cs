@@ -19,8 +19,13 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
 
     private readonly ConcurrentDictionary<string, Connection> _connections = new();
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, Connection>> _channels = new();
+    /// <summary>Guards joining and leaving, so that a channel emptied and dropped never loses a new subscriber.</summary>
+    private readonly object _membership = new();
 
     public int ConnectionCount => _connections.Count;
+
+    /// <summary>Whether the channel has a subscriber; an emptied channel is dropped.</summary>
+    public bool HasChannel(string name) => _channels.ContainsKey(name);
 
     public void Publish(string channel, string eventName, string data)
     {
@@ -66,8 +71,7 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
         finally
         {
             _connections.TryRemove(connection.SocketId, out _);
-            foreach (var channel in connection.Channels.Keys)
-                if (_channels.TryGetValue(channel, out var subs)) subs.TryRemove(connection.SocketId, out _);
+            foreach (var channel in connection.Channels.Keys) Leave(connection, channel);
             connection.Complete();
             await writer;
         }
@@ -117,7 +121,8 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
             }
             channel ??= message?["channel"]?.GetValue<string>();
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException)
+        // A repeated key ("event" twice) throws ArgumentException from the parsed object.
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
             connection.Send(Error(null, "Malformed message"));
             return;
@@ -132,9 +137,7 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
                 Subscribe(connection, channel, auth);
                 break;
             case "pusher:unsubscribe":
-                if (channel is not null && connection.Channels.TryRemove(channel, out _) &&
-                    _channels.TryGetValue(channel, out var subs))
-                    subs.TryRemove(connection.SocketId, out _);
+                if (channel is not null && connection.Channels.TryRemove(channel, out _)) Leave(connection, channel);
                 break;
             case "pusher:pong":
                 break;
@@ -171,8 +174,19 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
             return;
         }
         connection.Channels[channel] = 0;
-        _channels.GetOrAdd(channel, _ => new ConcurrentDictionary<string, Connection>())[connection.SocketId] = connection;
+        lock (_membership)
+            _channels.GetOrAdd(channel, _ => new ConcurrentDictionary<string, Connection>())[connection.SocketId] = connection;
         connection.Send(Message("pusher_internal:subscription_succeeded", channel, "{}"));
+    }
+
+    private void Leave(Connection connection, string channel)
+    {
+        lock (_membership)
+        {
+            if (!_channels.TryGetValue(channel, out var subscribers)) return;
+            subscribers.TryRemove(connection.SocketId, out _);
+            if (subscribers.IsEmpty) _channels.TryRemove(channel, out _);
+        }
     }
 
     private string NewSocketId()
@@ -198,7 +212,7 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
         ["data"] = new JsonObject { ["code"] = code, ["message"] = text },
     }.ToJsonString();
 
-    [GeneratedRegex(@"^[A-Za-z0-9_\-=@,.;]{1,164}$")]
+    [GeneratedRegex(@"^[A-Za-z0-9_\-=@,.;]{1,164}\z")]
     private static partial Regex ChannelNamePattern();
 
     /// <summary>One socket; a single writer loop sends its queued messages in order.</summary>

@@ -23,6 +23,7 @@ internal static partial class PusherSignature
     /// <summary>Socket ids are two whole numbers joined by a dot; anything else could smuggle a second channel in.</summary>
     public static bool IsSocketId(string text) => SocketIdPattern().IsMatch(text);
 
-    [GeneratedRegex(@"^\d{1,20}\.\d{1,20}$")]
+    // ASCII digits only, and nothing after them: "$" would let a trailing newline through.
+    [GeneratedRegex(@"^[0-9]{1,20}\.[0-9]{1,20}\z")]
     private static partial Regex SocketIdPattern();
 }

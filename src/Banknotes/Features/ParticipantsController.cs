@@ -2,10 +2,10 @@ using System.Globalization;
 using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using R3;
 
 namespace Banknotes.Features;

@@ -1,6 +1,7 @@
 using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
 using Microsoft.Extensions.Logging;
@@ -101,14 +102,5 @@ public sealed class PosterController : Behaviour
     }
 
     /// <summary>Lays <paramref name="webView"/> over <paramref name="parent"/>: the area its anchors mark out there.</summary>
-    public static void SetParentTransform(IWebView webView, Node parent)
-    {
-        var node = webView.Node;
-        node.SetParent(parent, worldPositionStays: true);
-        var rect = node.Rect;
-        rect.AnchoredPosition = default;
-        rect.OffsetMin = default;
-        rect.OffsetMax = default;
-        rect.LocalScale = new System.Numerics.Vector2(1, 1);
-    }
+    public static void SetParentTransform(IWebView webView, Node parent) => WebViewPlacement.SetParentTransform(webView, parent);
 }

@@ -1,11 +1,11 @@
 using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 
 namespace Banknotes.Features;
 

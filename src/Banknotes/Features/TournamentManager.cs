@@ -2,11 +2,11 @@ using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Threading;
-using Banknotes.Gameplay;
 using R3;
 
 namespace Banknotes.Features;

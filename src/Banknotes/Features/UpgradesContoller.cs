@@ -1,11 +1,11 @@
 using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Microsoft.Extensions.Logging;
 using R3;
 

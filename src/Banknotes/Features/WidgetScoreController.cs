@@ -1,11 +1,11 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using R3;
 
 namespace Banknotes.Features;

@@ -1,9 +1,9 @@
 using System.Collections;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Shell;
 
 namespace Banknotes.Gameplay;
 

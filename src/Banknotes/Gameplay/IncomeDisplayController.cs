@@ -1,5 +1,6 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Tweening;

@@ -1,6 +1,7 @@
-using System.Collections;
+using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
@@ -42,6 +43,18 @@ public sealed class SwipeableSpawner : Behaviour
     readonly SwipeReport _report = new();
     int _phraseSwipeCounter;
     int _phraseSceneNumber;
+
+    // Notes, coins, their timers and the tweens of the coin effects are kept and reused, so swiping
+    // allocates nothing once the pools have grown to what the swipe rate needs.
+    NodePool<Swipeable>? _notes;
+    NodePool<CoinsAnimation>? _coins;
+    readonly List<ScheduledCall> _spawnCalls = new();
+    readonly List<CoinBurst> _bursts = new();
+    readonly List<CoinFlight> _flights = new();
+    Action? _onThrow;
+    Tween? _moneyIcoShake;
+    Tween? _onlineIncomeShake;
+    Tween? _widgetShake;
 
     public SwipeableSpawner(
         BalanceService balanceService,
@@ -86,32 +99,46 @@ public sealed class SwipeableSpawner : Behaviour
             .AddTo(this);
     }
 
+    protected override void OnDestroy()
+    {
+        _notes?.Clear();
+        _coins?.Clear();
+    }
+
+    /// <summary>Whether the note is a pooled one still in play.</summary>
+    public bool IsInPlay(Swipeable note) => _notes is not null && _notes.IsInUse(note);
+
     void Spawn()
     {
-        var node = Node.Instantiate(_swipeable.Node, _spawnContainer);
-        var note = node.GetBehaviour<Swipeable>()!;
+        _notes ??= new NodePool<Swipeable>(_swipeable);
+        var note = _notes.Get(_spawnContainer);
+        var node = note.Node;
         CurrentSwipeable = note;
         // Drawn just behind the note thrown last, which is still flying away.
         node.SiblingIndex = Math.Max(0, node.SiblingIndex - 1);
-        note.OnThrow += OnThrow;
+        note.OnThrow += _onThrow ??= OnThrow;
     }
 
-    IEnumerator SpawnAfterTime(float time)
+    /// <summary>Makes a note after <paramref name="time"/> seconds.</summary>
+    void SpawnAfterTime(float time)
     {
-        yield return new WaitForSeconds(time);
-        Spawn();
+        ScheduledCall? call = null;
+        for (var i = 0; i < _spawnCalls.Count && call is null; i++)
+            if (!_spawnCalls[i].IsPending) call = _spawnCalls[i];
+        if (call is null) _spawnCalls.Add(call = new ScheduledCall(this, Spawn));
+        call.Schedule(time);
     }
 
     public void OnThrow()
     {
-        StartCoroutine(SpawnAfterTime(0.1f));
+        SpawnAfterTime(0.1f);
         _report.Count();
         _progressUpdater.UpdateScore();
         _progressUpdater.UpdateBonusProgress();
         _progressUpdater.UpdateSceneProgress();
 
         Tweens.Kill(_moneyIco.Node, complete: true);
-        _moneyIco.Node.DoShakeScale(0.333f, 0.27f, 10, 90f, true).SetEase(Ease.OutSine);
+        _moneyIcoShake = Replay(_moneyIcoShake) ?? _moneyIco.Node.DoShakeScale(0.333f, 0.27f, 10, 90f, true).SetEase(Ease.OutSine);
         SpawnActionIncome();
         _playPhrase();
 
@@ -176,42 +203,154 @@ public sealed class SwipeableSpawner : Behaviour
     {
         if (_balanceService._data?.Income is not { OnlineIncome: not 0 }) return;
         Tweens.Kill(_onlineIncome, complete: true);
-        _onlineIncome.DoShakeScale(0.333f, 0.35f, 10, 90f, true).SetEase(Ease.OutExpo);
+        _onlineIncomeShake = Replay(_onlineIncomeShake) ?? _onlineIncome.DoShakeScale(0.333f, 0.35f, 10, 90f, true).SetEase(Ease.OutExpo);
         SpawnOnlineIncome();
     }
 
-    void SpawnActionIncome() => StartCoroutine(MoneyFlyAnimation(_actionIncomeIconContainer, 2, 4));
+    void SpawnActionIncome() => MoneyFlyAnimation(_actionIncomeIconContainer, 2, 4);
 
-    void SpawnOnlineIncome() => StartCoroutine(MoneyFlyAnimation(_onlineIncomeIconContainer, 1, 1));
+    void SpawnOnlineIncome() => MoneyFlyAnimation(_onlineIncomeIconContainer, 1, 1);
 
-    IEnumerator MoneyFlyAnimation(Node parentTransform, int from, int to)
+    // A tween made before, started again; null the first time.
+    static T? Replay<T>(T? tween) where T : Tween
     {
-        var n = new Random().Next(from, to);
-        for (var i = 0; i < n; i++)
+        tween?.Restart();
+        return tween;
+    }
+
+    /// <summary>Flies a whole number of coins from <paramref name="from"/> (included) to <paramref name="to"/> (excluded), 0.07 s apart, the first at once.</summary>
+    void MoneyFlyAnimation(Node parentTransform, int from, int to)
+    {
+        var n = from >= to ? from : Random.Shared.Next(from, to);
+        if (n <= 0) return;
+        CoinBurst? burst = null;
+        for (var i = 0; i < _bursts.Count && burst is null; i++)
+            if (!_bursts[i].IsRunning) burst = _bursts[i];
+        if (burst is null) _bursts.Add(burst = new CoinBurst(this));
+        burst.Start(parentTransform, n);
+    }
+
+    void LaunchCoin(Node parentTransform)
+    {
+        _coins ??= new NodePool<CoinsAnimation>(_coinsAnimation);
+        var coin = _coins.Get(parentTransform);
+        CoinFlight? flight = null;
+        for (var i = 0; i < _flights.Count && flight is null; i++)
+            if (_flights[i].IsFree) flight = _flights[i];
+        if (flight is null) _flights.Add(flight = new CoinFlight(this));
+        flight.Launch(coin);
+    }
+
+    void ShakeScoreWidget()
+    {
+        if (_widgetScoreController is not { IsDestroyed: false }) return;
+        Tweens.Kill(_widgetScoreController, complete: true);
+        _widgetShake = Replay(_widgetShake) ?? _widgetScoreController.DoShakeScale(0.12f, 0.065f, 10, 90f, true).SetEase(Ease.InOutElastic);
+    }
+
+    /// <summary>The coins of one swipe or one second of income: one coin now, the rest 0.07 s apart.</summary>
+    sealed class CoinBurst
+    {
+        readonly SwipeableSpawner _owner;
+        readonly ScheduledCall _next;
+        Node _parent = null!;
+        int _left;
+
+        public CoinBurst(SwipeableSpawner owner)
         {
-            var coin = Node.Instantiate(_coinsAnimation.Node, parentTransform).GetBehaviour<CoinsAnimation>()!;
+            _owner = owner;
+            _next = new ScheduledCall(owner, Next);
+        }
+
+        public bool IsRunning => _next.IsPending;
+
+        public void Start(Node parent, int count)
+        {
+            _parent = parent;
+            _left = count;
+            Next();
+        }
+
+        void Next()
+        {
+            if (_left <= 0) return;
+            _left--;
+            _owner.LaunchCoin(_parent);
+            // The wait after the last coin ends the burst, as the routine's last wait did.
+            _next.Schedule(0.07f);
+        }
+    }
+
+    /// <summary>
+    /// One coin's effect on the balance text: white and grown just before the coin lands, then back to
+    /// the landing colour and size. Its tweens are made once per target text and replayed.
+    /// </summary>
+    sealed class CoinFlight
+    {
+        readonly SwipeableSpawner _owner;
+        readonly Action _landed;
+        CoinsAnimation? _coin;
+        Label? _text;
+        Tweener<Color>? _white;
+        Tweener<Vector2>? _grow;
+        Sequence? _landing;
+        bool _flying;
+        bool _landingPlayed;
+
+        public CoinFlight(SwipeableSpawner owner)
+        {
+            _owner = owner;
+            _landed = Landed;
+        }
+
+        /// <summary>Free once its coin has arrived and its landing has played out.</summary>
+        public bool IsFree => !_flying && (!_landingPlayed || _landing is null || _landing.IsKilled);
+
+        public void Launch(CoinsAnimation coin)
+        {
+            _coin = coin;
+            _flying = true;
+            _landingPlayed = false;
             var targetText = coin.Target?.GetBehaviour<Label>();
-            var landing = Tweens.Sequence(World).Paused();
-            if (targetText is not null)
+            if (targetText != _text)
             {
-                Tweens.Kill(targetText, complete: true);
-                targetText.DoColor(Color.White, 0.04f).SetDelay(0.87f);
-                targetText.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
+                // Another target: its own tweens.
+                _landing?.Kill();
+                _white?.Kill();
+                _grow?.Kill();
+                _landing = null;
+                _white = null;
+                _grow = null;
+                _text = targetText;
+            }
+            if (_text is not null)
+            {
+                Tweens.Kill(_text, complete: true);
+                _white = Replay(_white) ?? _text.DoColor(Color.White, 0.04f).SetDelay(0.87f);
+                _grow = Replay(_grow) ?? _text.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
             }
             coin.Animate();
-            coin.onComplete += () =>
+            coin.onComplete += _landed;
+        }
+
+        void Landed()
+        {
+            _flying = false;
+            _coin = null;
+            _owner.ShakeScoreWidget();
+            if (_text is null || _text.IsDestroyed) return;
+            if (_landing is null)
             {
-                if (_widgetScoreController is { IsDestroyed: false })
-                {
-                    Tweens.Kill(_widgetScoreController, complete: true);
-                    _widgetScoreController.DoShakeScale(0.12f, 0.065f, 10, 90f, true).SetEase(Ease.InOutElastic);
-                }
-                if (targetText is null || targetText.IsDestroyed) return;
-                landing.Insert(0.04f, targetText.Node.DoScale(1f, 0.08f));
-                landing.Insert(0.03f, targetText.DoColor(LandingColor, 0.07f));
-                landing.Play();
-            };
-            yield return new WaitForSeconds(0.07f);
+                _landing = Tweens.Sequence(_owner.World).Paused();
+                _landing.Insert(0.04f, _text.Node.DoScale(1f, 0.08f));
+                _landing.Insert(0.03f, _text.DoColor(LandingColor, 0.07f));
+                _landing.Play();
+            }
+            else
+            {
+                _landing.Restart();
+            }
+            _landingPlayed = true;
         }
     }
 }

@@ -19,6 +19,9 @@ public sealed class ThrowGesture
     /// <summary>The summed upward distance.</summary>
     public float Upward => -_dragDelta.Y;
 
+    /// <summary>Forgets the movement summed so far.</summary>
+    public void Reset() => _dragDelta = Vector2.Zero;
+
     /// <summary>Adds one movement report; true when the summed upward distance now passes the threshold.</summary>
     public bool Add(Vector2 delta)
     {

@@ -1,9 +1,9 @@
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Threading;
 using Banknotes.Engine.Tweening;
-using Banknotes.Shell;
 using Microsoft.Extensions.Logging;
 using R3;
 
@@ -43,6 +43,7 @@ public sealed class TutorialManager : Behaviour
     // Bumped by every scene setup: a watch whose data arrives after its scene was replaced is not made.
     int _setupGeneration;
     Swipeable? _bobbedNote;
+    int _bobbedLife;
 
     public TutorialManager(BonusService bonusService, UserProgressService userProgressService,
         GameScenesService gameScenesService, ILogger<TutorialManager> logger)
@@ -217,11 +218,15 @@ public sealed class TutorialManager : Behaviour
     {
         if (IsDestroyed) return null;
         var note = swipable.CurrentSwipeable;
-        if (note is null || note.IsDestroyed || note == _bobbedNote) return null;
+        if (note is null || note.IsDestroyed || IsBobbed(note)) return null;
         _bobbedNote = note;
+        _bobbedLife = note.Life;
         var y = note.Rect.LocalY;
         return note.Node.DoLocalMoveY(y - 125f, 0.25f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    public bool IsBobbing(Swipeable note) => note == _bobbedNote && Tweens.IsTweening(note.Node);
+    public bool IsBobbing(Swipeable note) => IsBobbed(note) && Tweens.IsTweening(note.Node);
+
+    // A pooled note comes back as a new note: the bob belongs to one life of it.
+    bool IsBobbed(Swipeable note) => note == _bobbedNote && note.Life == _bobbedLife;
 }

@@ -1,3 +1,4 @@
+using Banknotes.Components;
 using System.Numerics;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
@@ -16,11 +17,6 @@ public static class GiftPopupScreen
     public const string Name = GiftItemController.GiftPopupName;
     public const string PosterType = "gifts";
 
-    private static readonly Color Gold = UiKit.Gold;
-    private static readonly Color GoldText = UiKit.OnGold;
-    private static readonly Color Secondary = UiKit.Secondary;
-    private static readonly Color Row = UiKit.Row;
-
     /// <summary>Registers the popup; <paramref name="defaultIcon"/> stands for a gift's picture until it is downloaded.</summary>
     public static void Register(PopupSystem popups, Texture? defaultIcon = null) =>
         popups.Register(Name, parent => Build(parent, defaultIcon));
@@ -28,109 +24,84 @@ public static class GiftPopupScreen
     /// <summary>Builds the popup's content under <paramref name="parent"/> and returns it.</summary>
     public static Node Build(Node parent, Texture? defaultIcon = null)
     {
-        var container = new Node("Container", parent);
-        container.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1380));
-        UiKit.PanelOn(container, outline: true);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new(960, 1380));
+        UiKit.Panel(container, outline: true);
+        UiKit.Text(UiKit.Node(container, "Title", Anchor.Top, new(0, 40), new(860, 80)), "Подарки", 56, bold: true);
 
-        var title = new Node("Title", container);
-        title.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(860, 80), new Vector2(0.5f, 0f));
-        UiKit.TextOn(title, "Подарки", 56, bold: true);
+        var outer = UiKit.Fill(container, "Outer", 40, 150, 40, 40);
+        UiKit.Column(outer, 24, fitContent: false);
+        var list = UiKit.Node(outer, "List", Anchor.TopLeft, Vector2.Zero, new(880, 0));
+        UiKit.Column(list, 24, fitContent: true);
+        var items = UiKit.Node(list, "Items", Anchor.TopLeft, Vector2.Zero, new(880, 0));
+        UiKit.Column(items, 24, fitContent: true);
 
-        var outer = new Node("Outer", container);
-        outer.Rect.Stretch(40, 150, 40, 40);
-        var outerGroup = outer.AddBehaviour<VerticalLayout>();
-        outerGroup.Spacing = 24;
-
-        var list = new Node("List", outer);
-        list.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 0), Vector2.Zero);
-        var listGroup = list.AddBehaviour<VerticalLayout>();
-        listGroup.Spacing = 24;
-        listGroup.FitContent = true;
-
-        var items = new Node("Items", list);
-        items.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 0), Vector2.Zero);
-        var itemsGroup = items.AddBehaviour<VerticalLayout>();
-        itemsGroup.Spacing = 24;
-        itemsGroup.FitContent = true;
-
-        var template = BuildItemTemplate(container);
-        template._defaultIconTexture = defaultIcon;
-
-        var giftsPoster = new Node("GiftsPoster", list);
-        giftsPoster.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 0), Vector2.Zero);
-        giftsPoster.AddBehaviour<VerticalLayout>().FitContent = true;
-        var slot = new Node("PosterSlot", giftsPoster);
-        slot.AddBehaviour<LayoutElement>().PreferredHeight = 440;
-        var slotBack = slot.AddBehaviour<Image>();
-        slotBack.Color = Row;
-        slotBack.CornerRadius = 24;
-        var posterController = slot.AddBehaviour<PosterController>();
-        posterController._container = slot;
-        posterController._posterType = PosterType;
-        slot.SetActive(false);
-        var postersGifts = giftsPoster.AddBehaviour<PostersGiftsController>();
-        postersGifts._posterController = posterController;
+        var template = GiftItemPrefab.Build(container, defaultIcon);
+        GiftsPosterPrefab.Build(list);
 
         var listController = container.AddBehaviour<GiftsListController>();
         listController._giftItemTemplate = template;
         listController._giftsListContainer = items;
         return container;
     }
+}
 
-    private static GiftItemController BuildItemTemplate(Node parent)
+/// <summary>One gift's row: its picture (a spinner while it loads), name, progress and the take button.</summary>
+internal static class GiftItemPrefab
+{
+    public static GiftItemController Build(Node parent, Texture? defaultIcon)
     {
-        var row = new Node("GiftItem", parent);
-        row.Rect.Place(Vector2.Zero, Vector2.Zero, new Vector2(880, 240), Vector2.Zero);
+        var row = UiKit.Node(parent, "GiftItem", Anchor.TopLeft, Vector2.Zero, new(880, 240));
         row.AddBehaviour<LayoutElement>().PreferredHeight = 240;
-        var back = row.AddBehaviour<Image>();
-        back.Color = Row;
-        back.CornerRadius = 24;
+        UiKit.Rounded(row, Palette.Row, 24);
 
-        var iconNode = new Node("Icon", row);
-        iconNode.Rect.Place(new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(180, 180), new Vector2(0f, 0.5f));
+        var iconNode = UiKit.Node(row, "Icon", Anchor.Left, new(30, 0), new(180, 180));
         var icon = iconNode.AddBehaviour<RawImage>();
         icon.PreserveRatio = true;
         icon.RaycastTarget = false;
 
-        var spinnerNode = new Node("Spinner", iconNode);
-        spinnerNode.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(72, 72));
-        var spinner = spinnerNode.AddBehaviour<Image>();
-        spinner.Color = Gold;
-        spinner.CornerRadius = 36;
-        spinner.FillMethod = FillMethod.Radial360;
-        spinner.FillAmount = 0.75f;
-        spinner.RaycastTarget = false;
-        spinnerNode.AddBehaviour<Spin>();
+        var spinner = UiKit.Node(iconNode, "Spinner", Anchor.Centre, Vector2.Zero, new(72, 72));
+        UiKit.Arc(spinner, 36).RaycastTarget = false;
+        spinner.AddBehaviour<RotateObject>().rotateSpeed = 360f;
 
-        var name = new Node("Name", row);
-        name.Rect.Place(new Vector2(0f, 0f), new Vector2(240, 28), new Vector2(400, 90), Vector2.Zero);
-        var nameLabel = UiKit.TextOn(name, "", 40, bold: true, alignment: TextAnchor.MiddleLeft);
+        var name = UiKit.Text(UiKit.Node(row, "Name", Anchor.TopLeft, new(240, 28), new(400, 90)), "", 40, bold: true,
+            alignment: TextAnchor.MiddleLeft);
         // Gift names come from the backend: shown as typed, never read as markup.
-        nameLabel.RichText = false;
+        name.RichText = false;
+        var progress = UiKit.Text(UiKit.Node(row, "Progress", Anchor.TopLeft, new(240, 120), new(400, 100)), "", 40, Palette.Secondary,
+            alignment: TextAnchor.MiddleLeft);
 
-        var display = new Node("Progress", row);
-        display.Rect.Place(new Vector2(0f, 0f), new Vector2(240, 120), new Vector2(400, 100), Vector2.Zero);
-        var displayLabel = UiKit.TextOn(display, "", 40, Secondary, alignment: TextAnchor.MiddleLeft);
-
-        var buttonNode = new Node("Button", row);
-        buttonNode.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(200, 100), new Vector2(1f, 0.5f));
-        var buttonBack = buttonNode.AddBehaviour<Image>();
-        buttonBack.Color = Gold;
-        buttonBack.CornerRadius = 24;
-        var button = buttonNode.AddBehaviour<Button>();
-        button.TargetGraphic = buttonBack;
-        var caption = new Node("Caption", buttonNode);
-        caption.Rect.Stretch(8, 4, 8, 4);
-        var captionLabel = UiKit.TextOn(caption, "", 34, GoldText, bold: true);
+        var buttonNode = UiKit.Node(row, "Button", Anchor.Right, new(-30, 0), new(200, 100));
+        var (button, caption) = UiKit.FlatButton(buttonNode, "", 34, Palette.Gold, Palette.OnGold, insetX: 8, insetY: 4);
 
         var item = row.AddBehaviour<GiftItemController>();
-        item._text = nameLabel;
+        item._text = name;
         item._icon = icon;
-        item._displayText = displayLabel;
+        item._displayText = progress;
         item._button = button;
-        item._buttonTxt = captionLabel;
-        item._spinner = spinnerNode;
+        item._buttonTxt = caption;
+        item._spinner = spinner;
         row.SetActive(false);
+        item._defaultIconTexture = defaultIcon;
         return item;
+    }
+}
+
+/// <summary>The gifts poster under the list: its slot, shown while a game scene is played.</summary>
+internal static class GiftsPosterPrefab
+{
+    public static PostersGiftsController Build(Node list)
+    {
+        var giftsPoster = UiKit.Node(list, "GiftsPoster", Anchor.TopLeft, Vector2.Zero, new(880, 0));
+        UiKit.Column(giftsPoster, 0, fitContent: true);
+        var slot = new Node("PosterSlot", giftsPoster);
+        slot.AddBehaviour<LayoutElement>().PreferredHeight = 440;
+        UiKit.Rounded(slot, Palette.Row, 24);
+        var poster = slot.AddBehaviour<PosterController>();
+        poster._container = slot;
+        poster._posterType = GiftPopupScreen.PosterType;
+        slot.SetActive(false);
+        var postersGifts = giftsPoster.AddBehaviour<PostersGiftsController>();
+        postersGifts._posterController = poster;
+        return postersGifts;
     }
 }

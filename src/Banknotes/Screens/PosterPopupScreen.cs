@@ -1,10 +1,10 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
-using Banknotes.Gameplay;
 
 namespace Banknotes.Screens;
 
@@ -16,36 +16,24 @@ public static class PosterPopupScreen
 {
     public const string Name = PostersPopupManagerController.PopupName;
 
-    private static readonly Color Gold = UiKit.Gold;
-    private static readonly Color GoldText = UiKit.OnGold;
-    private static readonly Color Muted = UiKit.Muted;
-
     public static void Register(PopupSystem popups) => popups.Register(Name, Build);
 
     public static Node Build(Node parent)
     {
-        var container = new Node("Container", parent);
-        container.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(960, 1500));
-        UiKit.PanelOn(container, outline: true);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new(960, 1500));
+        UiKit.Panel(container, outline: true);
 
-        var body = new Node("Body", container);
-        body.Rect.Stretch(30, 30, 30, 190);
-        var holder = new Node("PosterHolder", body);
-        holder.Rect.Stretch();
-        var holderBack = holder.AddBehaviour<Image>();
-        holderBack.Color = UiKit.Row;
-        holderBack.CornerRadius = 20;
+        var body = UiKit.Fill(container, "Body", 30, 30, 30, 190);
+        UiKit.Rounded(UiKit.Fill(body, "PosterHolder"), Palette.Row, 20);
 
-        var counterNode = new Node("Counter", container);
-        counterNode.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -50), new Vector2(300, 90), new Vector2(0.5f, 1f));
-        var counterLabel = UiKit.TextOn(counterNode, "", 56, Muted, bold: true);
+        var counterNode = UiKit.Node(container, "Counter", Anchor.Bottom, new(0, -50), new(300, 90));
+        var counterLabel = UiKit.Text(counterNode, "", 56, Palette.Muted, bold: true);
         var counter = counterNode.AddBehaviour<Counter>();
         counter._text = counterLabel;
 
-        var buttons = new Node("Buttons", container);
-        buttons.Rect.Place(new Vector2(0.5f, 1f), new Vector2(0, -40), new Vector2(900, 120), new Vector2(0.5f, 1f));
-        var submit = MakeButton(buttons, "Submit", "Перейти", new Vector2(0f, 0.5f), Gold, GoldText);
-        var cancel = MakeButton(buttons, "Cancel", "Закрыть", new Vector2(1f, 0.5f), Color.FromHex("#1f6b4a"), Color.White);
+        var buttons = UiKit.Node(container, "Buttons", Anchor.Bottom, new(0, -40), new(900, 120));
+        var submit = Button(buttons, "Submit", "Перейти", Anchor.Left, Palette.Gold, Palette.OnGold);
+        var cancel = Button(buttons, "Cancel", "Закрыть", Anchor.Right, Palette.BackgroundBottom, Palette.Text);
 
         var controller = container.AddBehaviour<PostersPopupController>();
         controller._counter = counter;
@@ -56,18 +44,6 @@ public static class PosterPopupScreen
         return container;
     }
 
-    private static Button MakeButton(Node parent, string name, string text, Vector2 anchor, Color color, Color textColor)
-    {
-        var node = new Node(name, parent);
-        node.Rect.Place(anchor, Vector2.Zero, new Vector2(430, 120), anchor);
-        var back = node.AddBehaviour<Image>();
-        back.Color = color;
-        back.CornerRadius = 24;
-        var button = node.AddBehaviour<Button>();
-        button.TargetGraphic = back;
-        var caption = new Node("Caption", node);
-        caption.Rect.Stretch();
-        UiKit.TextOn(caption, text, 42, textColor, bold: true);
-        return button;
-    }
+    private static Button Button(Node parent, string name, string text, Vector2 anchor, Color color, Color textColor) =>
+        UiKit.FlatButton(UiKit.Node(parent, name, anchor, Vector2.Zero, new(430, 120)), text, 42, color, textColor).Button;
 }

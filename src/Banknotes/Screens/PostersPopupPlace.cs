@@ -1,3 +1,4 @@
+using System.Numerics;
 using Banknotes.Engine.Nodes;
 using Banknotes.Features;
 
@@ -13,11 +14,9 @@ public static class PostersPopupPlace
 
     public static PostersPopupManagerController AddTo(Node screen)
     {
-        var node = new Node("PostersPopup", screen);
-        node.Rect.Stretch();
-        var loading = new Node("PosterLoading", node);
+        var node = UiKit.Fill(screen, "PostersPopup");
         // The page lays itself out at the popup's size while it loads, unseen and untouchable.
-        loading.Rect.Place(new System.Numerics.Vector2(0.5f, 0.5f), System.Numerics.Vector2.Zero, new System.Numerics.Vector2(900, 1280));
+        var loading = UiKit.Node(node, "PosterLoading", Anchor.Centre, Vector2.Zero, new(900, 1280));
         var hidden = loading.AddBehaviour<AlphaGroup>();
         hidden.Alpha = 0f;
         hidden.BlocksHit = false;

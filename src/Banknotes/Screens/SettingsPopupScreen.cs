@@ -1,4 +1,3 @@
-using System.Numerics;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
@@ -21,66 +20,51 @@ public static class SettingsPopupScreen
 
     public static Node Build(Node parent)
     {
-        var content = new Node("SettingsContent", parent);
-        content.Rect.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 620));
-        var panelHolder = new Node("Holder", content);
-        panelHolder.Rect.Stretch();
-        var panel = StartScreen.Panel(panelHolder, "Panel", Vector2.Zero, new Vector2(900, 620), outline: true);
-
-        var title = StartScreen.Text(panel, "Title", "Настройки", 56, Color.White, bold: true);
-        title.Node.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(820, 72), new Vector2(0.5f, 0f));
+        var content = UiKit.Node(parent, "SettingsContent", Anchor.Centre, default, new(900, 620));
+        var panel = UiKit.Card(UiKit.Fill(content, "Holder"), "Panel", Anchor.Top, default, new(900, 620), outline: true);
+        UiKit.Text(UiKit.Node(panel, "Title", Anchor.Top, new(0, 40), new(820, 72)), "Настройки", 56, Palette.Text, bold: true);
 
         var textures = parent.World.Textures;
         var on = textures.FromBytes(SwitchArt.Paint(on: true));
         var off = textures.FromBytes(SwitchArt.Paint(on: false));
-        var (soundButton, soundText) = Row(panel, "Sound", 160, on);
-        var (musicButton, musicText) = Row(panel, "Music", 290, on);
+        var sound = SettingsRowPrefab.Build(panel, "Sound", 160, on);
+        var music = SettingsRowPrefab.Build(panel, "Music", 290, on);
 
-        var close = StartScreen.GoldButton(panel, "Close", "Закрыть", new Vector2(0, -44), new Vector2(560, 110), 42);
-        close.Node.Rect.AnchorMin = close.Node.Rect.AnchorMax = close.Node.Rect.Pivot = new Vector2(0.5f, 1f);
+        var close = UiKit.CardButton(panel, "Close", "Закрыть", Anchor.Bottom, new(0, -44), new(560, 110), 42);
         close.OnClick.AddListener(() => content.GetBehaviourInParent<Popup>()?.Hide());
 
         var controller = content.AddBehaviour<SettingsController>();
-        controller._soundButton = soundButton;
-        controller._musicButton = musicButton;
-        controller._soundText = soundText;
-        controller._musicText = musicText;
+        controller._soundButton = sound.Switch;
+        controller._musicButton = music.Switch;
+        controller._soundText = sound.Text;
+        controller._musicText = music.Text;
         controller._soundOnSprite = on;
         controller._soundOffSprite = off;
-        content.AddBehaviour<TextureOwner>().Textures = new[] { on, off };
+        var owner = content.AddBehaviour<TextureOwner>();
+        owner.Keep(on);
+        owner.Keep(off);
         return content;
     }
+}
 
-    private static (Button Button, Label Text) Row(Node panel, string name, float y, Texture picture)
+/// <summary>One settings row: its text on the left, the on/off switch on the right.</summary>
+internal sealed class SettingsRowPrefab
+{
+    public required Button Switch { get; init; }
+    public required Label Text { get; init; }
+
+    public static SettingsRowPrefab Build(Node panel, string name, float y, Texture picture)
     {
-        var row = new Node(name, panel);
-        row.Rect.Place(new Vector2(0.5f, 0f), new Vector2(0, y), new Vector2(800, 104), new Vector2(0.5f, 0f));
-        var bg = row.AddBehaviour<Image>();
-        bg.Color = Color.White.WithAlpha(0.06f);
-        bg.CornerRadius = 24;
-        bg.RaycastTarget = false;
+        var row = UiKit.Node(panel, name, Anchor.Top, new(0, y), new(800, 104));
+        UiKit.Rounded(row, Color.White.WithAlpha(0.06f), 24, raycast: false);
 
-        var text = StartScreen.Text(row, "Text", "", 40, Color.White);
+        var text = UiKit.Text(UiKit.Fill(row, "Text", 32, 0, 220, 0), "", 40, Palette.Text);
         text.Alignment = TextAnchor.MiddleLeft;
-        text.Node.Rect.Stretch(32, 0, 220, 0);
 
-        var switchNode = new Node("Switch", row);
-        switchNode.Rect.Place(new Vector2(1f, 0.5f), new Vector2(-24, 0), new Vector2(SwitchArt.Width, SwitchArt.Height), new Vector2(1f, 0.5f));
-        var image = switchNode.AddBehaviour<Image>();
-        image.Texture = picture;
+        var switchNode = UiKit.Node(row, "Switch", Anchor.Right, new(-24, 0), new(SwitchArt.Width, SwitchArt.Height));
+        switchNode.AddBehaviour<Image>().Texture = picture;
         var button = switchNode.AddBehaviour<Button>();
         button.Transition = Transition.None;
-        return (button, text);
-    }
-
-    /// <summary>Frees the popup's own pictures with it.</summary>
-    private sealed class TextureOwner : Behaviour
-    {
-        public Texture[] Textures = Array.Empty<Texture>();
-
-        protected override void OnDestroy()
-        {
-            foreach (var t in Textures) t.Dispose();
-        }
+        return new SettingsRowPrefab { Switch = button, Text = text };
     }
 }

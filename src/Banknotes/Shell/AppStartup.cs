@@ -2,14 +2,13 @@ using System.Numerics;
 using Banknotes.Backend;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
-using Banknotes.Features;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Microsoft.Extensions.Logging;
 
 namespace Banknotes.Shell;
@@ -265,7 +264,7 @@ public sealed class AppStartup : Behaviour
         var view = _webViews.Create();
         _giftWebView = view;
         view.Native2DMode = true;
-        PosterController.SetParentTransform(view, parentObject);
+        WebViewPlacement.SetParentTransform(view, parentObject);
         await view.WaitUntilInitialized().WaitAsync(DestroyCancellationToken);
         view.LoadUrl(address);
         // The flow ends here: the gift page stays until the next start.

@@ -1,7 +1,7 @@
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 
 namespace Banknotes.Shell;
 

@@ -1,9 +1,13 @@
 using System.Net;
 using System.Text.Json.Nodes;
+using Banknotes.Testing;
 
 namespace Banknotes.LocalBackend.Tests.Support;
 
-/// <summary>A local backend on a free loopback port with a manual clock, and HTTP helpers to talk to it.</summary>
+/// <summary>
+/// A local backend on a free loopback port with a manual clock, and HTTP helpers to talk to it. Its
+/// database is a fresh temporary file unless the test hands one over (to start again on it).
+/// </summary>
 public sealed class Backend : IAsyncDisposable
 {
     public const string AppKey = "test-app-key";
@@ -11,31 +15,53 @@ public sealed class Backend : IAsyncDisposable
     public const string SigningKey = "test-signing-key-of-enough-length";
     public const string ClientId = "banknotes-test-client";
 
-    private Backend(LocalBackendServer server, ManualClock clock)
+    private readonly TemporaryDatabase? _ownDatabase;
+
+    private Backend(LocalBackendServer server, ManualClock clock, string databasePath, TemporaryDatabase? ownDatabase)
     {
         Server = server;
         Clock = clock;
+        DatabasePath = databasePath;
+        _ownDatabase = ownDatabase;
         Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
     }
+
+    public string DatabasePath { get; }
 
     public LocalBackendServer Server { get; }
     public ManualClock Clock { get; }
     public HttpClient Http { get; }
 
-    public static async Task<Backend> StartAsync(Action<LocalBackendOptions>? configure = null)
+    public static Task<Backend> StartAsync(Action<LocalBackendOptions>? configure = null) => StartAsync(configure, null, null);
+
+    /// <param name="databasePath">A file of the test's own (it stays after dispose); null: a fresh temporary one.</param>
+    /// <param name="clock">The clock to go on with, as after a restart; null: a new one.</param>
+    public static async Task<Backend> StartAsync(Action<LocalBackendOptions>? configure, string? databasePath, ManualClock? clock)
     {
-        var options = new LocalBackendOptions
-        {
-            AllowDeveloperLogin = true,
-            PusherAppKey = AppKey,
-            PusherAppSecret = AppSecret,
-            SigningKey = SigningKey,
-            GoogleWebClientId = ClientId,
-        };
+        var own = databasePath is null ? new TemporaryDatabase() : null;
+        var options = Options(databasePath ?? own!.Path);
         configure?.Invoke(options);
-        var clock = new ManualClock();
-        return new Backend(await LocalBackendServer.StartAsync(options, clock), clock);
+        clock ??= new ManualClock();
+        try
+        {
+            return new Backend(await LocalBackendServer.StartAsync(options, clock), clock, options.DatabasePath, own);
+        }
+        catch
+        {
+            own?.Dispose();
+            throw;
+        }
     }
+
+    public static LocalBackendOptions Options(string databasePath) => new()
+    {
+        AllowDeveloperLogin = true,
+        PusherAppKey = AppKey,
+        PusherAppSecret = AppSecret,
+        SigningKey = SigningKey,
+        GoogleWebClientId = ClientId,
+        DatabasePath = databasePath,
+    };
 
     /// <summary>Developer login of a new player.</summary>
     public async Task<Player> LoginAsync(string id = "tester")
@@ -69,6 +95,7 @@ public sealed class Backend : IAsyncDisposable
     {
         Http.Dispose();
         await Server.DisposeAsync();
+        _ownDatabase?.Dispose();
     }
 }
 
@@ -102,6 +129,20 @@ public sealed record Player(Backend Backend, int Id, string Token)
         var (status, body) = await Patch(path, fields);
         Assert.True(status == HttpStatusCode.OK, $"PATCH {path} answered {(int)status}: {body?.ToJsonString()}");
         return body!;
+    }
+
+    /// <summary>Everything the player's screens read, as one text to compare.</summary>
+    public async Task<string> Snapshot()
+    {
+        var parts = new List<string>();
+        foreach (var path in new[]
+                 {
+                     "/user/self/progress/", "/user/self/balance/", "/bonus-items/", "/bonus-items/owned/",
+                     "/income-upgrades/", "/tournaments/", "/tutorial-scenes/?count=2", "/game-scenes/?count=2",
+                     "/tournament-user/record-restore/",
+                 })
+            parts.Add((await GetOk(path)).ToJsonString());
+        return string.Join("\n", parts);
     }
 
     public Task<JsonNode> Report(int count) =>

@@ -33,8 +33,11 @@ public sealed class SocketClient : IAsyncDisposable
         return (client, data["socket_id"]!.GetValue<string>());
     }
 
-    public Task SendAsync(JsonObject message) =>
-        _socket.SendAsync(Encoding.UTF8.GetBytes(message.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+    public Task SendAsync(JsonObject message) => SendTextAsync(message.ToJsonString());
+
+    /// <summary>A frame as written, for frames that no JSON object can hold.</summary>
+    public Task SendTextAsync(string text) =>
+        _socket.SendAsync(Encoding.UTF8.GetBytes(text), WebSocketMessageType.Text, true, CancellationToken.None);
 
     public Task SubscribeAsync(string channel, string? auth = null)
     {

@@ -65,9 +65,10 @@ public sealed class FaultyBackendGameTests(FaultyBackendFixture faulty, ITestOut
         int required = 0;
         await client.RunAsync(async () =>
         {
+            // The scenes start from the cached progress promise, failed or not: load it until it holds an answer.
+            await Again(() => progress.Get());
             await Again(async () => { await client.Get<GameScenesService>().InitScenes(); return true; });
             required = client.Get<GameScenesService>().CurrentGameScene.Value!.Scene!.ActionsRequired;
-            await Again(() => progress.GetWithCache());
             await manager.Init();
             manager._pusher!.Error += (_, e) => errors.Enqueue(e.Message);
             manager._pusher.Disconnected += _ => Interlocked.Increment(ref drops);

@@ -6,6 +6,7 @@ using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
 using Banknotes.LocalBackend;
+using Banknotes.Testing;
 using Banknotes.Tests.Support;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
@@ -37,14 +38,15 @@ public sealed class RecordingUrlOpener : IUrlOpener
 public sealed class GameHarness : HeadlessGame, IAsyncDisposable
 {
     private static int _users;
-    private readonly bool _ownsServer;
+    // The database of a backend of the player's own; a shared backend keeps its own.
+    private readonly TemporaryDatabase? _database;
 
-    private GameHarness(LocalBackendServer server, bool ownsServer, ServiceProvider provider, ManualTimeProvider? clock,
+    private GameHarness(LocalBackendServer server, TemporaryDatabase? database, ServiceProvider provider, ManualTimeProvider? clock,
         ListLoggerProvider logs, RecordingAnalytics analytics, FakeWebViewFactory webViews, RecordingUrlOpener browser)
         : base(provider, 30f)
     {
         Server = server;
-        _ownsServer = ownsServer;
+        _database = database;
         Clock = clock;
         Logs = logs;
         Analytics = analytics;
@@ -70,23 +72,25 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
         Action<IServiceCollection>? configure = null)
     {
         var clock = new ManualTimeProvider(new DateTimeOffset(2026, 1, 15, 12, 0, 0, TimeSpan.Zero));
+        var database = new TemporaryDatabase();
         var server = await LocalBackendServer.StartAsync(new LocalBackendOptions
         {
             Port = 0,
+            DatabasePath = database.Path,
             AllowDeveloperLogin = true,
             PusherAppSecret = "features-test-secret",
         }, clock);
         var id = "gifts-" + Interlocked.Increment(ref _users) + "-" + Guid.NewGuid().ToString("N")[..8];
-        return Create(server, ownsServer: true, clock, id, null, withFeatureWidgets: false,
+        return Create(server, database, clock, id, null, withFeatureWidgets: false,
             arrange == null ? null : (_, user) => arrange(server, user), configure);
     }
 
     /// <summary>Logs <paramref name="loginId"/> into a shared backend (a new player the first time) and loads the scenes.</summary>
     public static GameHarness Start(LocalBackendServer server, string loginId, ISettingsStore? settings = null,
         Action<LocalBackendTestApi, int>? arrange = null, Action<IServiceCollection>? configure = null) =>
-        Create(server, ownsServer: false, clock: null, loginId, settings, withFeatureWidgets: true, arrange, configure);
+        Create(server, database: null, clock: null, loginId, settings, withFeatureWidgets: true, arrange, configure);
 
-    private static GameHarness Create(LocalBackendServer server, bool ownsServer, ManualTimeProvider? clock, string loginId,
+    private static GameHarness Create(LocalBackendServer server, TemporaryDatabase? database, ManualTimeProvider? clock, string loginId,
         ISettingsStore? settings, bool withFeatureWidgets, Action<LocalBackendTestApi, int>? arrange,
         Action<IServiceCollection>? configure)
     {
@@ -116,7 +120,7 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
         configure?.Invoke(services);
         new Installer(configuration).InstallBindings(services);
         if (withFeatureWidgets) Banknotes.Screens.Features.FeatureWidgets.AddTo(services);
-        var game = new GameHarness(server, ownsServer, services.BuildServiceProvider(), clock, logs, analytics, webViews, browser);
+        var game = new GameHarness(server, database, services.BuildServiceProvider(), clock, logs, analytics, webViews, browser);
         game.RunInFrame(() => Installer.Start(game.Provider));
 
         var login = game.Await(() => game.Get<AuthService>().Login(new OrderedFormFields
@@ -160,13 +164,17 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
     {
         Host.Dispose();
         await Provider.DisposeAsync();
-        if (_ownsServer) await Server.DisposeAsync();
+        if (_database == null) return;
+        await Server.DisposeAsync();
+        _database.Dispose();
     }
 }
 
 /// <summary>The local backend shared by the tests of one class.</summary>
 public sealed class FeatureBackend : IAsyncLifetime
 {
+    private readonly TemporaryDatabase _database = new();
+
     public LocalBackendServer Server { get; private set; } = null!;
 
     public async Task InitializeAsync() => Server = await LocalBackendServer.StartAsync(new LocalBackendOptions
@@ -174,7 +182,12 @@ public sealed class FeatureBackend : IAsyncLifetime
         Port = 0,
         AllowDeveloperLogin = true,
         PusherAppSecret = "feature-tests-secret",
+        DatabasePath = _database.Path,
     });
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        _database.Dispose();
+    }
 }

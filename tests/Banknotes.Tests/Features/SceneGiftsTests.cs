@@ -99,11 +99,17 @@ public class SceneGiftsTests
         game.Until(() => list.CurrentSceneGift?._button?.Node.ActiveSelf == true, "the give button");
         game.Host.RunFor(0.3f);
 
-        game.RunInFrame(() => list.CurrentSceneGift!._button!.Click());
-        Assert.True(list.CurrentSceneGift!.IsCompleting);
-        game.Until(() => !list.CurrentSceneGift.IsCompleting, "the refusal");
+        // Read at the click itself: on loopback the refusal can come back within the same frame.
+        var completingAtClick = false;
+        game.RunInFrame(() =>
+        {
+            list.CurrentSceneGift!._button!.Click();
+            completingAtClick = list.CurrentSceneGift.IsCompleting;
+        });
+        Assert.True(completingAtClick);
+        game.Until(() => !list.CurrentSceneGift!.IsCompleting, "the refusal");
         game.Host.RunFor(0.5f);
-        Assert.Equal(1f, list.CurrentSceneGift._button!.Node.Rect.LocalScale.X, 3);
+        Assert.Equal(1f, list.CurrentSceneGift!._button!.Node.Rect.LocalScale.X, 3);
         Assert.True(game.World.Popups.IsShowing(GiftPopupScreen.Name));
         Assert.Equal(1, game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Number);
 

@@ -38,8 +38,8 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             widget = node.AddBehaviour<WidgetScoreController>();
             widget._recordText = new Node("Record", node).AddBehaviour<Label>();
             widget._todayScoreText = new Node("Today", node).AddBehaviour<Label>();
-            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
-            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Gameplay.CountToAnimator>();
+            widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<global::Banknotes.Components.CountToAnimator>();
+            widget._scoreCountToAnimator = new Node("TodayCount", node).AddBehaviour<global::Banknotes.Components.CountToAnimator>();
         });
         game.Until(() => widget!._todayScoreText!.Text == "0" && widget._recordText!.Text == "Рекорд дня: 0", "the first count");
         return widget!;
@@ -55,21 +55,29 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
     }
 
     /// <summary>A player who took part in the running tournament, which then ends.</summary>
-    private string PlayerOfAFinishedTournament()
+    private string PlayerOfAFinishedTournament() => PlayersOfAFinishedTournament(1)[0];
+
+    /// <summary>Players who all took part in the running tournament, which then ends.</summary>
+    private string[] PlayersOfAFinishedTournament(int count)
     {
-        var login = GameHarness.NewLoginId("result");
-        var game = GameHarness.Start(_backend.Server, login, arrange: (t, user) => t.PassTutorial(user));
-        game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
-        game.Await(() => game.Get<TournamentService>().Get());
-        game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        var logins = new string[count];
+        for (var i = 0; i < count; i++)
+        {
+            logins[i] = GameHarness.NewLoginId("result");
+            var game = GameHarness.Start(_backend.Server, logins[i], arrange: (t, user) => t.PassTutorial(user));
+            game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
+            game.Await(() => game.Get<TournamentService>().Get());
+            game.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
         _backend.Server.Testing.EndTournament();
-        return login;
+        return logins;
     }
 
     [Fact]
     public async Task The_result_shows_once_per_finished_tournament_also_across_restarts_and_overlapping_checks()
     {
-        var login = PlayerOfAFinishedTournament();
+        var players = PlayersOfAFinishedTournament(2);
+        var login = players[0];
         var path = Path.Combine(_folder, "settings.json");
 
         await using (var first = GameHarness.Start(_backend.Server, login, new JsonSettingsStore(path)))
@@ -87,7 +95,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             var history = first.Await(() => first.Get<TournamentService>().GetTournamentHistory("3"));
             var stats = first.Await(() => first.Get<TournamentService>().GetLastTournamentStats(history.Data[0].Id!));
             Assert.Equal(TournamentResultKey.PopupName(stats.Place), popup.PopupName);
-            Assert.Equal(global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
+            Assert.Equal(global::Banknotes.Components.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
                 popup.GetContent<TournamentResultController>()!._tournamentScore!.Text);
             first.World.NotifyQuit();
         }
@@ -100,8 +108,8 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             Assert.Empty(ResultPopups(second));
         }
 
-        // Another player on the same device still sees that tournament's result once.
-        await using (var other = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("other"), new JsonSettingsStore(path)))
+        // Another player of that tournament on the same device still sees its result once.
+        await using (var other = GameHarness.Start(_backend.Server, players[1], new JsonSettingsStore(path)))
         {
             var manager = StartManager(other);
             other.Until(() => ResultPopups(other).Count == 1, "the other player's result");
@@ -248,7 +256,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         game.Host.RunFor(0.2f);
         Assert.NotEqual("10.02K", widget!._todayScoreText!.Text);
         game.Host.RunFor(1f);
-        game.Until(() => widget._todayScoreText!.Text == global::Banknotes.Gameplay.NumberAbbreviator.AbbreviateNumber(
+        game.Until(() => widget._todayScoreText!.Text == global::Banknotes.Components.NumberAbbreviator.AbbreviateNumber(
             game.Get<TournamentService>()._tournamentData.Value!.TournamentMeta!.TodaysScore), "the count again");
 
         // A tournament end turns both texts to a dash.

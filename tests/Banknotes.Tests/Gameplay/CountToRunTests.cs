@@ -1,4 +1,4 @@
-using Banknotes.Gameplay;
+using Banknotes.Components;
 
 namespace Banknotes.Tests.Gameplay;
 

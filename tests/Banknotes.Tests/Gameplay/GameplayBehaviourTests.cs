@@ -1,4 +1,5 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Input;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Tweening;
 using Banknotes.Gameplay;
@@ -140,9 +141,78 @@ public class MainScreenTests
         var coinsLayer = game.Root.Find("Coins/ActionIncomeIcons")!;
         Assert.InRange(coinsLayer.ChildCount, 1, 3);
         game.Host.RunFor(2.1f);
-        Assert.True(note.IsDestroyed);
+        // Thrown notes go back to the spawner's pool: out of play and out of the tree.
+        Assert.False(screen.Spawner.IsInPlay(note));
+        Assert.False(note.Node.IsLive);
         Assert.Equal(0, coinsLayer.ChildCount);
         Assert.Single(screen.Spawner._spawnContainer.Children);
+    }
+
+    [Fact]
+    public async Task A_reused_note_and_its_coins_start_over_as_fresh_ones()
+    {
+        var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
+        await using var _ = game;
+        var first = screen.Spawner.CurrentSwipeable!;
+        var fresh = (Money: first.money.Rect.LocalPosition, Scale: first.money.Rect.LocalScale);
+        var firstThrows = 0;
+        first.OnThrow += () => firstThrows++;
+        var coinsLayer = game.Root.Find("Coins/ActionIncomeIcons")!;
+        Assert.Equal(0, coinsLayer.ChildCount);
+        Swipe(game);
+        Assert.Equal(1, firstThrows);
+        var firstCoinNode = coinsLayer.GetChild(0);
+
+        // Swipe on until the pool hands the first note out again (it comes back 2 s after its throw).
+        Swipeable note = null!;
+        for (var i = 0; i < 40; i++)
+        {
+            game.Host.RunFor(0.3f);
+            note = screen.Spawner.CurrentSwipeable!;
+            if (note == first) break;
+            Swipe(game);
+        }
+        Assert.Same(first, note);
+        Assert.True(screen.Spawner.IsInPlay(note));
+        Assert.Equal(2, note.Life);
+        Assert.False(note.IsThrown);
+        Assert.True(note.image.RaycastTarget);
+        Assert.Equal(Vector2.Zero, note.DragDelta);
+        Assert.Equal(fresh.Money, note.money.Rect.LocalPosition);
+        Assert.Equal(fresh.Scale, note.money.Rect.LocalScale);
+        Assert.Equal(1f, note.image.Color.A, 2); // faded in again after its fade-out
+        Assert.Same(note.Node.Parent, screen.Spawner._spawnContainer);
+
+        // The handler of its first life is gone; the spawner's one is attached once. A report every 3 s
+        // takes the pending count: measure right after one, so none falls inside the swipe.
+        for (var i = 0; i < 200 && screen.Spawner.PendingActions > 0; i++) game.Host.RunFor(1f / 60f);
+        var pending = screen.Spawner.PendingActions;
+        var y0 = note.money.Rect.Position.Y;
+        Swipe(game);
+        Assert.True(note.IsThrown);
+        Assert.Equal(1, firstThrows);
+        Assert.Equal(pending + 1, screen.Spawner.PendingActions);
+        game.Host.RunFor(1.5f);
+        Assert.True(note.money.Rect.Position.Y < y0 - Swipeable.FlyDistance, "flown off the top again");
+        Assert.Equal(0f, note.image.Color.A, 2);
+        game.Host.RunFor(0.5f);
+        Assert.False(note.Node.IsLive);
+
+        // Coins came back too, and a reused one flies and lands like a new one.
+        var coin = firstCoinNode.GetBehaviour<CoinsAnimation>()!;
+        var arrivals = 0;
+        for (var i = 0; i < 40 && !coinsLayer.Children.Contains(firstCoinNode); i++)
+        {
+            Swipe(game);
+            game.Host.RunFor(0.2f);
+        }
+        Assert.Contains(firstCoinNode, coinsLayer.Children);
+        coin.onComplete += () => arrivals++;
+        Assert.Same(screen.Balance, coin.Target);
+        Assert.InRange(coin.Rect.LocalScale.X, 0.55f, 0.9f);
+        game.Host.RunFor(1.4f);
+        Assert.Equal(1, arrivals);
+        Assert.False(firstCoinNode.IsLive);
     }
 
     [Fact]

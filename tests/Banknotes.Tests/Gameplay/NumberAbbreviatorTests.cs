@@ -1,5 +1,5 @@
 using System.Globalization;
-using Banknotes.Gameplay;
+using Banknotes.Components;
 
 namespace Banknotes.Tests.Gameplay;
 

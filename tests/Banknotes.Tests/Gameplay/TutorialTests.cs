@@ -2,7 +2,6 @@ using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Tweening;
-using Banknotes.Gameplay;
 using Banknotes.Screens;
 using Banknotes.Tests.Features;
 

@@ -1,3 +1,4 @@
+using Banknotes.Components;
 using Banknotes.Engine.Audio;
 using Banknotes.Engine.Hosting;
 using Banknotes.Engine.Nodes;
@@ -6,7 +7,6 @@ using Banknotes.Tests.Support;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Gameplay;
 using Banknotes.Shell;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -182,6 +182,17 @@ public class ShellComponentTests
         spinner.AddBehaviour<RotateObject>();
         host.RunFor(1f, frame);
         Assert.Equal(200f, spinner.Rect.LocalRotation, 0);
+    }
+
+    [Fact]
+    public void Rotation_stays_within_one_turn()
+    {
+        var (host, root) = Scene();
+        using var _ = host;
+        var spinner = new Node("Spinner", root);
+        spinner.AddBehaviour<RotateObject>().rotateSpeed = 360f;
+        host.RunFor(2.25f, 1f / 20f);
+        Assert.Equal(90f, spinner.Rect.LocalRotation, 0);
     }
 
     [Theory]

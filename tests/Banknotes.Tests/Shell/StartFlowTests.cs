@@ -4,7 +4,6 @@ using Banknotes.Backend;
 using Banknotes.Desktop.Services;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Storage;
-using Banknotes.Gameplay;
 using Banknotes.Screens;
 using Banknotes.Shell;
 using Banknotes.Tests.Support;

@@ -1,5 +1,6 @@
 using Banknotes.Backend;
 using Banknotes.LocalBackend;
+using Banknotes.Testing;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -12,14 +13,18 @@ namespace Banknotes.Tests.Support;
 public sealed class BackendFixture : IAsyncLifetime
 {
     private int _users;
+    private readonly TemporaryDatabase _database = new();
 
     public LocalBackendServer Server { get; private set; } = null!;
 
     public string BaseUrl => Server.BaseUrl;
 
     /// <summary>Options of the server; change them in a derived fixture before it starts.</summary>
-    public LocalBackendOptions Options { get; } = new()
+    public LocalBackendOptions Options { get; }
+
+    public BackendFixture() => Options = new LocalBackendOptions
     {
+        DatabasePath = _database.Path,
         AllowDeveloperLogin = true,
         PusherAppSecret = "test-pusher-secret",
         SigningKey = "test-signing-key-test-signing-key",
@@ -28,7 +33,11 @@ public sealed class BackendFixture : IAsyncLifetime
 
     public async Task InitializeAsync() => Server = await LocalBackendServer.StartAsync(Options);
 
-    public async Task DisposeAsync() => await Server.DisposeAsync();
+    public async Task DisposeAsync()
+    {
+        await Server.DisposeAsync();
+        _database.Dispose();
+    }
 
     /// <summary>The configuration a game container uses against this server (real-time on plain ws).</summary>
     public IConfiguration Configuration(IDictionary<string, string?>? extra = null)

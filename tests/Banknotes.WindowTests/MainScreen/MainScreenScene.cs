@@ -101,7 +101,8 @@ public static class MainScreenScene
                     logger.LogInformation("banknote thrown at y={Y}", F(_flightStart));
                 };
             }
-            if (_flying is { IsDestroyed: false } f)
+            // A thrown note ends by going back to the spawner's pool, out of the tree.
+            if (_flying is { IsDestroyed: false, Node.IsLive: true } f)
                 logger.LogInformation("banknote flying, risen {Dy}", F(_flightStart - f.money.Rect.Position.Y));
             else if (_flying is not null)
             {

@@ -26,10 +26,12 @@ internal static class LocalGame
     public static int Run(HostOptions options, string rootScene, Action<SceneManager> registerScenes,
         Action<IServiceCollection, IConfiguration, LocalBackendServer>? configure = null)
     {
+        using var database = new Banknotes.Testing.TemporaryDatabase();
         var server = LocalBackendServer.StartAsync(new LocalBackendOptions
         {
             AllowDeveloperLogin = true,
             PusherAppSecret = "window-test-secret",
+            DatabasePath = database.Path,
         }).GetAwaiter().GetResult();
         try
         {

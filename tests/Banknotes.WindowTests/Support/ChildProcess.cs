@@ -39,6 +39,8 @@ public static class ChildProcess
         info.Environment["DISPLAY"] = display;
         // Never the real user's settings.
         info.Environment["XDG_CONFIG_HOME"] = Directory.CreateTempSubdirectory("banknotes-config-").FullName;
+        // Nor the user's players: the game's own local backend keeps them under the data folder.
+        info.Environment["XDG_DATA_HOME"] = Directory.CreateTempSubdirectory("banknotes-data-").FullName;
         if (environment is not null)
             foreach (var (key, value) in environment)
                 info.Environment[key] = value;

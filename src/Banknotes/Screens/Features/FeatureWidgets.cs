@@ -1,9 +1,9 @@
 using System.Numerics;
+using Banknotes.Components;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
-using Banknotes.Gameplay;
 using Banknotes.Screens.Art;
 using Microsoft.Extensions.DependencyInjection;
 
@@ -21,83 +21,84 @@ public sealed class FeatureWidgets : IMainScreenExtension
     public void Build(MainScreenPlaces places)
     {
         FeaturePopups.Register(places.Root.World.Popups);
-        BuildScore(places.WidgetScore);
-        BuildPlace(places.WidgetPlace);
-        BuildBonusProgress(places.BonusProgress, places.BonusButton, places.Art);
+        ScoreWidgetPrefab.Build(places.WidgetScore);
+        PlaceWidgetPrefab.Build(places.WidgetPlace);
+        BonusProgressWidgetPrefab.Build(places.BonusProgress, places.Art).bonusButton = places.BonusButton;
         places.Root.AddBehaviour<TournamentManager>();
     }
+}
 
+/// <summary>What the main screen's feature widgets share: a rounded panel filling the place, and their text lines.</summary>
+internal static class WidgetPanel
+{
     /// <summary>A rounded panel filling a place, which also catches the widget's taps.</summary>
-    private static Node WidgetPanel(Node place, string name)
+    public static Node Build(Node place, string name)
     {
-        var node = new Node(name, place);
-        node.Rect.Stretch();
-        var panel = node.AddBehaviour<Image>();
-        panel.Color = FeatureUi.Panel;
-        panel.CornerRadius = 24;
+        var node = UiKit.Fill(place, name);
+        var panel = UiKit.Rounded(node, Palette.Panel, 24);
         panel.OutlineWidth = 2;
-        panel.OutlineColor = FeatureUi.Gold.WithAlpha(0.6f);
+        panel.OutlineColor = Palette.Gold.WithAlpha(0.6f);
         return node;
     }
 
-    private static void BuildScore(Node place)
+    /// <summary>A line across the panel, 12 units in from each side, from <paramref name="top"/> down <paramref name="height"/>.</summary>
+    public static Label Text(Node parent, string name, string text, float size, float top, float height, Color color, bool bold,
+        float left = 12)
     {
-        var node = WidgetPanel(place, "WidgetScoreController");
+        var node = UiKit.Span(parent, name, Anchor.TopLeft, Anchor.TopRight, Anchor.Top, new(left, top), new(-12, top + height));
+        return UiKit.Text(node, text, size, color, bold);
+    }
+}
+
+/// <summary>The score widget: the day's record and today's score, each with its count-up.</summary>
+internal static class ScoreWidgetPrefab
+{
+    public static WidgetScoreController Build(Node place)
+    {
+        var node = WidgetPanel.Build(place, "WidgetScoreController");
         var widget = node.AddBehaviour<WidgetScoreController>();
-        widget._recordText = Text(node, "Record", "Рекорд дня: -", 28, new Vector2(0, 8), 34, FeatureUi.Secondary, bold: false);
-        widget._todayScoreText = Text(node, "TodayScore", "-", 44, new Vector2(0, 40), 50, FeatureUi.Gold, bold: true);
+        widget._recordText = WidgetPanel.Text(node, "Record", "Рекорд дня: -", 28, 8, 34, Palette.Secondary, bold: false);
+        widget._todayScoreText = WidgetPanel.Text(node, "TodayScore", "-", 44, 40, 50, Palette.Gold, bold: true);
         widget._countToAnimator = new Node("RecordCount", node).AddBehaviour<CountToAnimator>();
         widget._scoreCountToAnimator = new Node("ScoreCount", node).AddBehaviour<CountToAnimator>();
+        return widget;
     }
+}
 
-    private static void BuildPlace(Node place)
+/// <summary>The place widget: the player's place ("N из M") and what beats the record.</summary>
+internal static class PlaceWidgetPrefab
+{
+    public static WidgetPlaceController Build(Node place)
     {
-        var node = WidgetPanel(place, "WidgetPlaceController");
+        var node = WidgetPanel.Build(place, "WidgetPlaceController");
         var widget = node.AddBehaviour<WidgetPlaceController>();
-        widget._placeText = Text(node, "Place", "-", 40, new Vector2(0, 6), 48, FeatureUi.Text, bold: true);
-        widget._recordText = Text(node, "BeatRecord", "-", 26, new Vector2(0, 56), 32, FeatureUi.Secondary, bold: false);
+        widget._placeText = WidgetPanel.Text(node, "Place", "-", 40, 6, 48, Palette.Text, bold: true);
+        widget._recordText = WidgetPanel.Text(node, "BeatRecord", "-", 26, 56, 32, Palette.Secondary, bold: false);
+        return widget;
     }
+}
 
-    private static Label Text(Node parent, string name, string text, float size, Vector2 topLeft, float height, Color color, bool bold)
+/// <summary>The bonus progress widget: the cards icon, "Бонус игра N/M" and its slider.</summary>
+internal static class BonusProgressWidgetPrefab
+{
+    public static BonusProgressController Build(Node place, GameArt art)
     {
-        var node = new Node(name, parent);
-        node.Rect.AnchorMin = new Vector2(0f, 0f);
-        node.Rect.AnchorMax = new Vector2(1f, 0f);
-        node.Rect.Pivot = new Vector2(0.5f, 0f);
-        node.Rect.OffsetMin = new Vector2(12, topLeft.Y);
-        node.Rect.OffsetMax = new Vector2(-12, topLeft.Y + height);
-        return UiKit.TextOn(node, text, size, color, bold);
-    }
-
-    private static void BuildBonusProgress(Node place, Node bonusButton, GameArt art)
-    {
-        var node = WidgetPanel(place, "BonusProgressController");
+        var node = WidgetPanel.Build(place, "BonusProgressController");
         var widget = node.AddBehaviour<BonusProgressController>();
 
-        var icon = FeatureUi.Node("Icon", node, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(72, 72));
+        var icon = UiKit.Node(node, "Icon", Anchor.Left, new(56, 0), new(72, 72));
         var iconImage = icon.AddBehaviour<Image>();
         iconImage.Texture = art.Icon(IconKind.Cards);
         iconImage.PreserveRatio = true;
         iconImage.RaycastTarget = false;
 
-        var label = Text(node, "Text", BonusProgressRules.EmptyText, 32, new Vector2(0, 6), 42, FeatureUi.Text, bold: true);
-        label.Node.Rect.OffsetMin = new Vector2(110, 6);
+        var label = WidgetPanel.Text(node, "Text", BonusProgressRules.EmptyText, 32, 6, 42, Palette.Text, bold: true, left: 110);
 
-        var track = FeatureUi.Node("Slider", node, new Vector2(0f, 0f), new Vector2(110, 56), new Vector2(680, 24), Vector2.Zero);
-        var trackImage = track.AddBehaviour<Image>();
-        trackImage.Color = FeatureUi.Row;
-        trackImage.CornerRadius = 12;
-        trackImage.RaycastTarget = false;
-        var fill = new Node("Fill", track);
-        fill.Rect.AnchorMin = Vector2.Zero;
-        fill.Rect.AnchorMax = new Vector2(0f, 1f);
-        fill.Rect.OffsetMin = Vector2.Zero;
-        fill.Rect.OffsetMax = Vector2.Zero;
-        var fillImage = fill.AddBehaviour<Image>();
-        fillImage.Color = FeatureUi.Gold;
-        fillImage.GradientBottom = FeatureUi.GoldPressed;
-        fillImage.CornerRadius = 12;
-        fillImage.RaycastTarget = false;
+        var track = UiKit.Node(node, "Slider", Anchor.TopLeft, new(110, 56), new(680, 24));
+        UiKit.Rounded(track, Palette.Row, 12, raycast: false);
+        var fill = UiKit.Span(track, "Fill", Anchor.TopLeft, new(0f, 1f), Anchor.Centre, Vector2.Zero, Vector2.Zero);
+        var fillImage = UiKit.Rounded(fill, Palette.Gold, 12, raycast: false);
+        fillImage.GradientBottom = Palette.GoldPressed;
         var slider = track.AddBehaviour<Slider>();
         slider.FillRect = fill;
         slider.Interactable = false;
@@ -105,6 +106,6 @@ public sealed class FeatureWidgets : IMainScreenExtension
         widget._icon = iconImage;
         widget.slider = slider;
         widget.text = label;
-        widget.bonusButton = bonusButton;
+        return widget;
     }
 }

@@ -25,14 +25,12 @@ public sealed class GuideHead : Behaviour
 
     protected override void Awake()
     {
-        var bubble = FeatureUi.Node("Bubble", Node, new Vector2(0f, 0f), new Vector2(250, 20), new Vector2(650, 240), Vector2.Zero);
-        var back = bubble.AddBehaviour<Image>();
-        back.Color = FeatureUi.Secondary;
-        back.CornerRadius = 28;
-        var line = FeatureUi.Label(bubble, "Line", "", 36, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 210),
-            color: FeatureUi.GoldText);
+        var bubble = UiKit.Node(Node, "Bubble", Anchor.TopLeft, new Vector2(250, 20), new Vector2(650, 240));
+        UiKit.Rounded(bubble, Palette.Secondary, 28);
+        var line = UiKit.Label(bubble, "Line", "", 36, Anchor.Centre, Vector2.Zero, new Vector2(600, 210),
+            color: Palette.OnGold);
         line.WordWrap = true;
-        FeatureUi.Node("Face", Node, Vector2.Zero, new Vector2(0, 0), new Vector2(240, 240), Vector2.Zero).AddBehaviour<RawImage>();
+        UiKit.Node(Node, "Face", Anchor.TopLeft, Vector2.Zero, new Vector2(240, 240)).AddBehaviour<RawImage>();
     }
 
     protected override void OnEnable()

@@ -15,14 +15,14 @@ public static class RestoreRecordAlertScreen
 
     public static Node Build(Node parent)
     {
-        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(860, 620));
-        FeatureUi.PanelOn(container);
-        FeatureUi.Label(container, "Title", "Восстановить рекорд?", 52, new Vector2(0.5f, 0f), new Vector2(0, 100),
-            new Vector2(780, 80), bold: true, color: FeatureUi.Gold);
-        var text = FeatureUi.Label(container, "Text", "Рекорд дня вернётся к лучшему результату этого турнира.", 38,
-            new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(740, 180), color: FeatureUi.Secondary);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new Vector2(860, 620));
+        UiKit.RaisedPanel(container);
+        UiKit.Label(container, "Title", "Восстановить рекорд?", 52, Anchor.Top, new Vector2(0, 100),
+            new Vector2(780, 80), bold: true, color: Palette.Gold);
+        var text = UiKit.Label(container, "Text", "Рекорд дня вернётся к лучшему результату этого турнира.", 38,
+            Anchor.Top, new Vector2(0, 260), new Vector2(740, 180), color: Palette.Secondary);
         text.WordWrap = true;
-        var back = FeatureUi.Button(container, "Back", "Понятно", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(420, 116));
+        var back = UiKit.GoldButton(container, "Back", "Понятно", Anchor.Bottom, new Vector2(0, -110), new Vector2(420, 116));
         back.Node.AddBehaviour<HidePopupOnClick>();
         return container;
     }

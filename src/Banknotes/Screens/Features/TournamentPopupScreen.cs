@@ -1,5 +1,6 @@
 using System.Numerics;
 using Banknotes.Engine.Nodes;
+using Banknotes.Engine.Rendering;
 using Banknotes.Engine.Scenes;
 using Banknotes.Engine.Ui;
 using Banknotes.Features;
@@ -20,165 +21,172 @@ public static class TournamentPopupScreen
 
     public static Node Build(Node parent)
     {
-        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(1000, 1700));
-        FeatureUi.PanelOn(container);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new(1000, 1700));
+        UiKit.RaisedPanel(container);
         container.AddBehaviour<TournamentPopupController>();
-        FeatureUi.Label(container, "Title", "Турнир", 56, new Vector2(0.5f, 0f), new Vector2(0, 40), new Vector2(800, 90),
-            bold: true, color: FeatureUi.Gold);
-        FeatureUi.CloseButton(container);
+        UiKit.Label(container, "Title", "Турнир", 56, Anchor.Top, new(0, 40), new(800, 90), bold: true, color: Palette.Gold);
+        UiKit.CloseButton(container);
 
-        var area = new Node("Area", container);
-        area.Rect.Stretch(50, 150, 50, 40);
+        var area = UiKit.Fill(container, "Area", 50, 150, 50, 40);
         var scroll = ScrollView.Create(area);
-        scroll.Node.Rect.Stretch();
+        UiKit.Fill(scroll.Node);
         var list = scroll.Content!;
-        var layout = list.AddBehaviour<VerticalLayout>();
-        layout.Spacing = 24;
-        layout.FitContent = true;
+        UiKit.Column(list, 24, fitContent: true);
 
-        Picture<TournamentImageContoller>(list, "TournamentImage", 300);
-        Heading(list, "Лидеры турнира");
-        Participants(list);
-        var restore = FeatureUi.Button(Section(list, "Restore", 120), "RestoreButton", "Восстановить рекорд",
-            new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(620, 110), 38);
-        restore.Node.AddBehaviour<RestoreRecordController>()._button = restore;
-        Heading(list, "Прошедшие турниры");
-        History(list);
-        Heading(list, "Правила");
-        Picture<TournamentRulesImageController>(list, "RulesImage", 520);
+        TournamentPicturePrefab.Build<TournamentImageContoller>(list, "TournamentImage", 300);
+        TournamentSection.Heading(list, "Лидеры турнира");
+        ParticipantsPrefab.Build(list);
+        RestoreRecordPrefab.Build(list);
+        TournamentSection.Heading(list, "Прошедшие турниры");
+        TournamentHistoryPrefab.Build(list);
+        TournamentSection.Heading(list, "Правила");
+        TournamentPicturePrefab.Build<TournamentRulesImageController>(list, "RulesImage", 520);
         return container;
     }
+}
 
-    private static Node Section(Node list, string name, float height)
+/// <summary>A section of the tournament list: the list's width, a fixed height; and the headings between sections.</summary>
+internal static class TournamentSection
+{
+    private const float Width = TournamentPopupScreen.Width;
+
+    public static Node Build(Node list, string name, float height)
     {
-        var node = FeatureUi.Node(name, list, Vector2.Zero, Vector2.Zero, new Vector2(Width, height));
+        var node = UiKit.Node(list, name, Anchor.TopLeft, Vector2.Zero, new(Width, height));
         node.AddBehaviour<LayoutElement>().PreferredHeight = height;
         return node;
     }
 
-    private static void Heading(Node list, string text)
+    public static void Heading(Node list, string text)
     {
-        var node = Section(list, "Heading", 64);
-        var label = FeatureUi.Label(node, "Text", text, 42, Vector2.Zero, Vector2.Zero, new Vector2(Width, 64), bold: true,
-            color: FeatureUi.Gold, align: TextAnchor.MiddleLeft);
-        label.Node.Rect.Stretch();
+        var node = Build(list, "Heading", 64);
+        var label = UiKit.Label(node, "Text", text, 42, Anchor.TopLeft, Vector2.Zero, new(Width, 64), bold: true,
+            color: Palette.Gold, align: TextAnchor.MiddleLeft);
+        UiKit.Fill(label.Node);
     }
+}
 
-    private static void Picture<T>(Node list, string name, float height) where T : TournamentPictureController
+/// <summary>A tournament picture (the tournament's or the rules'), with its spinner and the no-tournament message.</summary>
+internal static class TournamentPicturePrefab
+{
+    public static void Build<T>(Node list, string name, float height) where T : TournamentPictureController
     {
-        var node = Section(list, name, height);
-        var back = node.AddBehaviour<Image>();
-        back.Color = FeatureUi.Row;
-        back.CornerRadius = 24;
-        var imageNode = new Node("Image", node);
-        imageNode.Rect.Stretch(8, 8, 8, 8);
-        var image = imageNode.AddBehaviour<RawImage>();
+        var node = TournamentSection.Build(list, name, height);
+        UiKit.Rounded(node, Palette.Row, 24);
+        var image = UiKit.Fill(node, "Image", 8, 8, 8, 8).AddBehaviour<RawImage>();
         image.CornerRadius = 18;
         image.PreserveRatio = true;
         image.RaycastTarget = false;
-        image.Color = Engine.Rendering.Color.White.WithAlpha(0f);
-        var message = FeatureUi.Label(node, "Message", NoTournamentText, 36, new Vector2(0.5f, 0.5f), Vector2.Zero,
-            new Vector2(Width - 40, height - 20), color: FeatureUi.Muted);
+        image.Color = Color.White.WithAlpha(0f);
+        var message = UiKit.Label(node, "Message", TournamentPopupScreen.NoTournamentText, 36, Anchor.Centre, Vector2.Zero,
+            new(TournamentPopupScreen.Width - 40, height - 20), color: Palette.Muted);
         message.Node.SetActive(false);
         var controller = node.AddBehaviour<T>();
         controller._image = image;
         controller._message = message;
-        controller._spinner = FeatureUi.Spinner(node, new Vector2(0.5f, 0.5f), Vector2.Zero, 96);
+        controller._spinner = UiKit.Spinner(node, Anchor.Centre, Vector2.Zero, 96);
         controller._spinner.SetActive(false);
     }
+}
 
-    private static void Participants(Node list)
+/// <summary>The restore-record button, asking before it restores.</summary>
+internal static class RestoreRecordPrefab
+{
+    public static void Build(Node list)
     {
-        var section = FeatureUi.Node("Participants", list, Vector2.Zero, Vector2.Zero, new Vector2(Width, 0));
-        var sectionLayout = section.AddBehaviour<VerticalLayout>();
-        sectionLayout.FitContent = true;
+        var restore = UiKit.GoldButton(TournamentSection.Build(list, "Restore", 120), "RestoreButton", "Восстановить рекорд",
+            Anchor.Centre, Vector2.Zero, new(620, 110), 38);
+        restore.Node.AddBehaviour<RestoreRecordController>()._button = restore;
+    }
+}
+
+/// <summary>The top participants: their rows, the message when there are none, and the row template.</summary>
+internal static class ParticipantsPrefab
+{
+    private const float Width = TournamentPopupScreen.Width;
+
+    public static void Build(Node list)
+    {
+        var section = UiKit.Node(list, "Participants", Anchor.TopLeft, Vector2.Zero, new(Width, 0));
+        UiKit.Column(section, 0, fitContent: true);
         var controller = section.AddBehaviour<ParticipantsController>();
 
-        var rows = FeatureUi.Node("Rows", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 0));
-        var rowsLayout = rows.AddBehaviour<VerticalLayout>();
-        rowsLayout.Spacing = 12;
-        rowsLayout.FitContent = true;
+        var rows = UiKit.Node(section, "Rows", Anchor.TopLeft, Vector2.Zero, new(Width, 0));
+        UiKit.Column(rows, 12, fitContent: true);
+        var messageNode = UiKit.Node(section, "Message", Anchor.TopLeft, Vector2.Zero, new(Width, 90));
+        var message = UiKit.Text(messageNode, TournamentPopupScreen.NoTournamentText, 36, Palette.Muted);
 
-        var messageNode = FeatureUi.Node("Message", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 90));
-        var message = UiKit.TextOn(messageNode, NoTournamentText, 36, FeatureUi.Muted);
-
-        var row = FeatureUi.Node("Row", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 96));
-        var back = row.AddBehaviour<Image>();
-        back.Color = FeatureUi.Row;
-        back.CornerRadius = 22;
-        back.RaycastTarget = false;
-        var own = new Node("Own", row);
-        own.Rect.Stretch();
-        var ownImage = own.AddBehaviour<Image>();
-        ownImage.Color = FeatureUi.RowOwn;
-        ownImage.CornerRadius = 22;
-        ownImage.OutlineWidth = 3;
-        ownImage.OutlineColor = FeatureUi.Gold;
-        ownImage.RaycastTarget = false;
-        own.SetActive(false);
-        var item = row.AddBehaviour<ParticipantItem>();
-        item._currentUserBg = own;
-        item._place = FeatureUi.Label(row, "Place", "", 40, new Vector2(0f, 0.5f), new Vector2(60, 0), new Vector2(90, 80),
-            bold: true, color: FeatureUi.Gold);
-        item._nickname = FeatureUi.Label(row, "Nickname", "", 38, new Vector2(0f, 0.5f), new Vector2(130, 0),
-            new Vector2(460, 80), color: FeatureUi.Secondary, align: TextAnchor.MiddleLeft);
-        item._nickname.Node.Rect.Pivot = new Vector2(0f, 0.5f);
-        item._score = FeatureUi.Label(row, "Score", "", 40, new Vector2(1f, 0.5f), new Vector2(-30, 0), new Vector2(260, 80),
-            bold: true, color: FeatureUi.Gold, align: TextAnchor.MiddleRight);
-        item._score.Node.Rect.Pivot = new Vector2(1f, 0.5f);
-        row.SetActive(false);
-
-        controller._row = row;
+        controller._row = ParticipantRow(section);
         controller._container = rows;
         controller._message = message;
     }
 
-    private static void History(Node list)
+    private static Node ParticipantRow(Node section)
     {
-        var section = FeatureUi.Node("History", list, Vector2.Zero, Vector2.Zero, new Vector2(Width, 0));
-        var sectionLayout = section.AddBehaviour<VerticalLayout>();
-        sectionLayout.Spacing = 12;
-        sectionLayout.FitContent = true;
+        var row = UiKit.Node(section, "Row", Anchor.TopLeft, Vector2.Zero, new(Width, 96));
+        UiKit.Rounded(row, Palette.Row, 22, raycast: false);
+        var own = UiKit.Fill(row, "Own");
+        var ownImage = UiKit.Rounded(own, Palette.RowOwn, 22, raycast: false);
+        ownImage.OutlineWidth = 3;
+        ownImage.OutlineColor = Palette.Gold;
+        own.SetActive(false);
+        var item = row.AddBehaviour<ParticipantItem>();
+        item._currentUserBg = own;
+        item._place = UiKit.Label(row, "Place", "", 40, Anchor.Left, new(60, 0), new(90, 80), bold: true, color: Palette.Gold);
+        item._nickname = UiKit.Label(row, "Nickname", "", 38, Anchor.Left, new(130, 0), new(460, 80), color: Palette.Secondary,
+            align: TextAnchor.MiddleLeft);
+        item._score = UiKit.Label(row, "Score", "", 40, Anchor.Right, new(-30, 0), new(260, 80), bold: true, color: Palette.Gold,
+            align: TextAnchor.MiddleRight);
+        row.SetActive(false);
+        return row;
+    }
+}
+
+/// <summary>The history: the player's best placing, the past tournaments' rows, their template and the waiting ring.</summary>
+internal static class TournamentHistoryPrefab
+{
+    private const float Width = TournamentPopupScreen.Width;
+
+    public static void Build(Node list)
+    {
+        var section = UiKit.Node(list, "History", Anchor.TopLeft, Vector2.Zero, new(Width, 0));
+        UiKit.Column(section, 12, fitContent: true);
         var controller = section.AddBehaviour<TournamentHistoryController>();
 
-        var record = FeatureUi.Node("Record", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 130));
-        var recordBack = record.AddBehaviour<Image>();
-        recordBack.Color = FeatureUi.Row;
-        recordBack.CornerRadius = 22;
+        var record = UiKit.Node(section, "Record", Anchor.TopLeft, Vector2.Zero, new(Width, 130));
+        var recordBack = UiKit.Rounded(record, Palette.Row, 22, raycast: false);
         recordBack.OutlineWidth = 3;
-        recordBack.OutlineColor = FeatureUi.Gold;
-        recordBack.RaycastTarget = false;
-        controller._recordName = FeatureUi.Label(record, "Name", "", 36, new Vector2(0.5f, 0f), new Vector2(0, 12),
-            new Vector2(Width - 40, 56), color: FeatureUi.Secondary);
-        controller._recordPlace = FeatureUi.Label(record, "Place", "", 40, new Vector2(0.5f, 0f), new Vector2(0, 64),
-            new Vector2(Width - 40, 56), bold: true, color: FeatureUi.Gold);
+        recordBack.OutlineColor = Palette.Gold;
+        controller._recordName = UiKit.Label(record, "Name", "", 36, Anchor.Top, new(0, 12), new(Width - 40, 56), color: Palette.Secondary);
+        controller._recordPlace = UiKit.Label(record, "Place", "", 40, Anchor.Top, new(0, 64), new(Width - 40, 56), bold: true,
+            color: Palette.Gold);
 
-        var rows = FeatureUi.Node("Rows", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 0));
-        var rowsLayout = rows.AddBehaviour<VerticalLayout>();
-        rowsLayout.Spacing = 12;
-        rowsLayout.FitContent = true;
-
-        var row = FeatureUi.Node("Row", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 150));
-        var back = row.AddBehaviour<Image>();
-        back.Color = FeatureUi.Row;
-        back.CornerRadius = 22;
-        back.RaycastTarget = false;
-        var item = row.AddBehaviour<TournamentHistoryItemController>();
-        item._tournamentName = FeatureUi.Label(row, "Name", "", 38, new Vector2(0f, 0f), new Vector2(30, 40),
-            new Vector2(Width - 60, 56), bold: true, align: TextAnchor.MiddleLeft);
-        item._tournamentName.Node.Rect.Pivot = new Vector2(0f, 0.5f);
-        item._prize = FeatureUi.Label(row, "Prize", "", 32, new Vector2(0f, 0f), new Vector2(30, 100),
-            new Vector2(430, 50), color: FeatureUi.Gold, align: TextAnchor.MiddleLeft);
-        item._prize.Node.Rect.Pivot = new Vector2(0f, 0.5f);
-        item._winner = FeatureUi.Label(row, "Winner", "", 32, new Vector2(1f, 0f), new Vector2(-30, 100),
-            new Vector2(430, 50), color: FeatureUi.Secondary, align: TextAnchor.MiddleRight);
-        item._winner.Node.Rect.Pivot = new Vector2(1f, 0.5f);
-        row.SetActive(false);
+        var rows = UiKit.Node(section, "Rows", Anchor.TopLeft, Vector2.Zero, new(Width, 0));
+        UiKit.Column(rows, 12, fitContent: true);
+        var row = HistoryRow(section);
 
         controller._rowsContainer = rows;
-        controller._row = item;
-        var waiting = FeatureUi.Node("Waiting", section, Vector2.Zero, Vector2.Zero, new Vector2(Width, 110));
-        FeatureUi.Spinner(waiting, new Vector2(0.5f, 0.5f), Vector2.Zero, 96);
+        controller._row = row;
+        var waiting = UiKit.Node(section, "Waiting", Anchor.TopLeft, Vector2.Zero, new(Width, 110));
+        UiKit.Spinner(waiting, Anchor.Centre, Vector2.Zero, 96);
         controller._spinner = waiting;
+    }
+
+    private static TournamentHistoryItemController HistoryRow(Node section)
+    {
+        var row = UiKit.Node(section, "Row", Anchor.TopLeft, Vector2.Zero, new(Width, 150));
+        UiKit.Rounded(row, Palette.Row, 22, raycast: false);
+        var item = row.AddBehaviour<TournamentHistoryItemController>();
+        item._tournamentName = UiKit.Label(row, "Name", "", 38, Anchor.TopLeft, new(30, 40), new(Width - 60, 56), bold: true,
+            align: TextAnchor.MiddleLeft);
+        item._tournamentName.Node.Rect.Pivot = Anchor.Left;
+        item._prize = UiKit.Label(row, "Prize", "", 32, Anchor.TopLeft, new(30, 100), new(430, 50), color: Palette.Gold,
+            align: TextAnchor.MiddleLeft);
+        item._prize.Node.Rect.Pivot = Anchor.Left;
+        item._winner = UiKit.Label(row, "Winner", "", 32, Anchor.TopRight, new(-30, 100), new(430, 50), color: Palette.Secondary,
+            align: TextAnchor.MiddleRight);
+        item._winner.Node.Rect.Pivot = Anchor.Right;
+        row.SetActive(false);
+        return item;
     }
 }

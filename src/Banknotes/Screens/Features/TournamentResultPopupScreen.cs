@@ -1,3 +1,4 @@
+using Banknotes.Components;
 using System.Numerics;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
@@ -12,8 +13,8 @@ namespace Banknotes.Screens.Features;
 /// </summary>
 public static class TournamentResultPopupScreen
 {
-    public const string FirstPlaceName = "TournamentResultFirstPlace";
-    public const string CommonName = "TournamentResultCommon";
+    public const string FirstPlaceName = TournamentResultKey.FirstPlacePopupName;
+    public const string CommonName = TournamentResultKey.CommonPopupName;
 
     private static readonly Lazy<byte[]> RaysPicture = new(() => FeatureArt.Rays(640));
     private static readonly Lazy<byte[]> CupPicture = new(() => FeatureArt.FirstPlaceCup(360));
@@ -27,24 +28,23 @@ public static class TournamentResultPopupScreen
 
     public static Node Build(Node parent, bool firstPlace)
     {
-        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(900, 1180));
-        FeatureUi.PanelOn(container);
-        FeatureUi.CloseButton(container);
-        FeatureUi.Label(container, "Title", firstPlace ? "Поздравляем!" : "Турнир завершён", 60, new Vector2(0.5f, 0f),
-            new Vector2(0, 100), new Vector2(800, 90), bold: true, color: FeatureUi.Gold);
-        FeatureUi.Label(container, "Subtitle", firstPlace ? "Вы заняли первое место!" : "Спасибо за участие!", 40,
-            new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(800, 60), color: FeatureUi.Secondary);
-        var rays = FeatureUi.Picture(container, "Rays", RaysPicture.Value, new Vector2(0.5f, 0f), new Vector2(0, 470), new Vector2(620, 620));
-        rays.Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        rays.Node.AddBehaviour<Spin>().DegreesPerSecond = 12f;
-        FeatureUi.Picture(container, "Badge", firstPlace ? CupPicture.Value : MedalPicture.Value, new Vector2(0.5f, 0f),
-            new Vector2(0, 470), new Vector2(360, 360)).Node.Rect.Pivot = new Vector2(0.5f, 0.5f);
-        FeatureUi.Label(container, "ScoreCaption", "Ваш рекорд дня", 36, new Vector2(0.5f, 0f), new Vector2(0, 730),
-            new Vector2(800, 56), color: FeatureUi.Secondary);
-        var score = FeatureUi.Label(container, "Score", "", 96, new Vector2(0.5f, 0f), new Vector2(0, 820),
-            new Vector2(800, 120), bold: true, color: FeatureUi.Gold);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new Vector2(900, 1180));
+        UiKit.RaisedPanel(container);
+        UiKit.CloseButton(container);
+        UiKit.Label(container, "Title", firstPlace ? "Поздравляем!" : "Турнир завершён", 60, Anchor.Top,
+            new Vector2(0, 100), new Vector2(800, 90), bold: true, color: Palette.Gold);
+        UiKit.Label(container, "Subtitle", firstPlace ? "Вы заняли первое место!" : "Спасибо за участие!", 40,
+            Anchor.Top, new Vector2(0, 180), new Vector2(800, 60), color: Palette.Secondary);
+        var rays = UiKit.Picture(container, "Rays", RaysPicture.Value, Anchor.Top, new Vector2(0, 470), new Vector2(620, 620), Anchor.Centre);
+        rays.Node.AddBehaviour<RotateObject>().rotateSpeed = 12f;
+        UiKit.Picture(container, "Badge", firstPlace ? CupPicture.Value : MedalPicture.Value, Anchor.Top,
+            new Vector2(0, 470), new Vector2(360, 360), Anchor.Centre);
+        UiKit.Label(container, "ScoreCaption", "Ваш рекорд дня", 36, Anchor.Top, new Vector2(0, 730),
+            new Vector2(800, 56), color: Palette.Secondary);
+        var score = UiKit.Label(container, "Score", "", 96, Anchor.Top, new Vector2(0, 820),
+            new Vector2(800, 120), bold: true, color: Palette.Gold);
         container.AddBehaviour<TournamentResultController>()._tournamentScore = score;
-        var ok = FeatureUi.Button(container, "Ok", "Отлично", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(460, 120));
+        var ok = UiKit.GoldButton(container, "Ok", "Отлично", Anchor.Bottom, new Vector2(0, -120), new Vector2(460, 120));
         ok.Node.AddBehaviour<HidePopupOnClick>();
         return container;
     }

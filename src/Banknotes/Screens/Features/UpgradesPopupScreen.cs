@@ -16,7 +16,6 @@ public static class UpgradesPopupScreen
     public static readonly Vector2 FrameSize = new(1000, 1400);
 
     private static readonly Lazy<byte[]> CoinPicture = new(() => ArtPainter.Coin(72));
-    private static readonly Lazy<byte[]> BadgePicture = new(() => FeatureArt.LevelBadge(120));
 
     public static void Register(PopupSystem popups) => popups.Register(Name, Build);
 
@@ -24,37 +23,32 @@ public static class UpgradesPopupScreen
     {
         // Placed low enough that the tutorial's lift still leaves the frame's top (title and close button)
         // inside the window, and high enough that the guide's head under the lifted frame fits too.
-        var container = FeatureUi.Node("Container", parent, new Vector2(0.5f, 0.5f), new Vector2(0, 100), FrameSize);
+        var container = UiKit.Node(parent, "Container", Anchor.Centre, new Vector2(0, 100), FrameSize);
         var screen = container.AddBehaviour<UpgradesContoller>();
 
-        var frame = FeatureUi.Node("Frame", container, new Vector2(0.5f, 0.5f), Vector2.Zero, FrameSize);
-        FeatureUi.PanelOn(frame);
-        FeatureUi.Label(frame, "Title", "Улучшения", 56, new Vector2(0.5f, 0f), new Vector2(0, 80), new Vector2(800, 90),
-            bold: true, color: FeatureUi.Gold);
-        FeatureUi.CloseButton(frame);
+        var frame = UiKit.Node(container, "Frame", Anchor.Centre, Vector2.Zero, FrameSize);
+        UiKit.RaisedPanel(frame);
+        UiKit.Label(frame, "Title", "Улучшения", 56, Anchor.Top, new Vector2(0, 80), new Vector2(800, 90),
+            bold: true, color: Palette.Gold);
+        UiKit.CloseButton(frame);
 
-        var balanceRow = FeatureUi.Node("BalanceRow", frame, new Vector2(0.5f, 0f), new Vector2(0, 180), new Vector2(600, 90));
-        var pill = balanceRow.AddBehaviour<Image>();
-        pill.Color = FeatureUi.Row;
-        pill.CornerRadius = 45;
-        FeatureUi.Picture(balanceRow, "Coin", CoinPicture.Value, new Vector2(0f, 0.5f), new Vector2(56, 0), new Vector2(72, 72));
-        var balance = FeatureUi.Label(balanceRow, "Balance", "", 56, new Vector2(0.5f, 0.5f), new Vector2(30, 0),
-            new Vector2(460, 80), bold: true, color: FeatureUi.Gold);
+        var balanceRow = UiKit.Node(frame, "BalanceRow", Anchor.Top, new Vector2(0, 180), new Vector2(600, 90));
+        UiKit.Rounded(balanceRow, Palette.Row, 45);
+        UiKit.Picture(balanceRow, "Coin", CoinPicture.Value, Anchor.Left, new Vector2(56, 0), new Vector2(72, 72));
+        var balance = UiKit.Label(balanceRow, "Balance", "", 56, Anchor.Centre, new Vector2(30, 0),
+            new Vector2(460, 80), bold: true, color: Palette.Gold);
 
-        var area = FeatureUi.Node("Area", frame, new Vector2(0.5f, 0f), Vector2.Zero, Vector2.Zero);
-        area.Rect.Stretch(40, 260, 40, 40);
+        var area = UiKit.Fill(frame, "Area", 40, 260, 40, 40);
         var scroll = ScrollView.Create(area);
-        scroll.Node.Rect.Stretch();
+        UiKit.Fill(scroll.Node);
         var rows = scroll.Content!;
-        var layout = rows.AddBehaviour<VerticalLayout>();
-        layout.Spacing = 18;
-        layout.FitContent = true;
-        var template = BuildRow(rows);
+        UiKit.Column(rows, 18, fitContent: true);
+        var template = UpgradeRowPrefab.Build(rows);
 
-        var spinner = FeatureUi.Spinner(frame, new Vector2(0.5f, 0.5f), new Vector2(0, 100));
+        var spinner = UiKit.Spinner(frame, Anchor.Centre, new Vector2(0, 100));
 
         // The guide leans in over the frame during the tutorial's upgrades step.
-        var head = FeatureUi.Node("SpeakingHead", container, new Vector2(0.5f, 1f), new Vector2(0, 40), new Vector2(900, 280), new Vector2(0.5f, 0f));
+        var head = UiKit.Node(container, "SpeakingHead", Anchor.Bottom, new Vector2(0, 40), new Vector2(900, 280), Anchor.Top);
         head.AddBehaviour<GuideHead>();
         head.SetActive(false);
 
@@ -68,35 +62,38 @@ public static class UpgradesPopupScreen
         screen.scrollRect = scroll;
         return container;
     }
+}
 
-    private static UpgradeItemController BuildRow(Node rows)
+/// <summary>One income upgrade's row: its level badge, description and buy button with the price.</summary>
+internal static class UpgradeRowPrefab
+{
+    private static readonly Lazy<byte[]> BadgePicture = new(() => FeatureArt.LevelBadge(120));
+
+    public static UpgradeItemController Build(Node rows)
     {
-        var row = FeatureUi.Node("Row", rows, Vector2.Zero, Vector2.Zero, RowSize);
-        var back = row.AddBehaviour<Image>();
-        back.Color = FeatureUi.Row;
-        back.CornerRadius = 24;
+        var row = UiKit.Node(rows, "Row", Anchor.TopLeft, Vector2.Zero, UpgradesPopupScreen.RowSize);
+        UiKit.Rounded(row, Palette.Row, 24);
         var item = row.AddBehaviour<UpgradeItemController>();
 
-        var badge = FeatureUi.Node("Level", row, new Vector2(0f, 0.5f), new Vector2(30, 0), new Vector2(120, 120));
+        var badge = UiKit.Node(row, "Level", Anchor.Left, new Vector2(30, 0), new Vector2(120, 120));
         var badgeImage = badge.AddBehaviour<RawImage>();
         badgeImage.SetBytes(BadgePicture.Value);
         badgeImage.RaycastTarget = false;
-        var level = FeatureUi.Label(badge, "LevelText", "", 48, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 120),
-            bold: true, color: FeatureUi.GoldText);
+        var level = UiKit.Label(badge, "LevelText", "", 48, Anchor.Centre, Vector2.Zero, new Vector2(120, 120),
+            bold: true, color: Palette.OnGold);
 
-        var description = FeatureUi.Label(row, "Description", "", 36, new Vector2(0f, 0.5f), new Vector2(180, 0),
-            new Vector2(420, 150), color: FeatureUi.Secondary, align: TextAnchor.MiddleLeft);
-        description.Node.Rect.Pivot = new Vector2(0f, 0.5f);
+        var description = UiKit.Label(row, "Description", "", 36, Anchor.Left, new Vector2(180, 0),
+            new Vector2(420, 150), color: Palette.Secondary, align: TextAnchor.MiddleLeft);
         description.WordWrap = true;
 
-        var button = FeatureUi.Button(row, "Buy", "", new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(260, 110), 40);
+        var button = UiKit.GoldButton(row, "Buy", "", Anchor.Right, new Vector2(-150, 0), new Vector2(260, 110), 40);
         var price = button.Node.FindDeep("Caption")!.GetBehaviour<Label>()!;
         // The face is white; its texture gives the colour: gold to buy, grey when it cannot.
         ((Image)button.TargetGraphic!).Color = Color.White;
         button.DisabledColor = Color.White;
         var textures = row.AddBehaviour<TextureOwner>();
-        var active = textures.Keep(ButtonTexture(row, FeatureUi.Gold));
-        var inactive = textures.Keep(ButtonTexture(row, FeatureUi.Inactive));
+        var active = textures.Keep(ButtonTexture(row, Palette.Gold));
+        var inactive = textures.Keep(ButtonTexture(row, Palette.Inactive));
 
         item.currentLvl = badge;
         item.currentLvlText = level;

@@ -1,13 +1,13 @@
 using Banknotes.Backend.Services;
+using Banknotes.Components;
 using Banknotes.Engine.Platform;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Storage;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
-using Banknotes.Shell;
 using Microsoft.Extensions.Logging;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Shell;
 
 /// <summary>
 /// The guide's greeting in the start scene: shows the greeting picture; a tap counts the greeting,

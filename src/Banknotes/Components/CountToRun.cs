@@ -1,4 +1,4 @@
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>
 /// The steps of one count, free of any timer: <see cref="Begin"/> runs the first step, and each

@@ -3,7 +3,7 @@ using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Tweening;
 using Banknotes.Engine.Ui;
 
-namespace Banknotes.Shell;
+namespace Banknotes.Components;
 
 /// <summary>The guide's speech bubble: pops in, types its text, and by default shrinks away 15 s later.</summary>
 public sealed class Dialog : Behaviour

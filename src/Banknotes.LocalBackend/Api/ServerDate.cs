@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json.Nodes;
 
-namespace Banknotes.LocalBackend.Game;
+namespace Banknotes.LocalBackend.Api;
 
 /// <summary>The date object of the API: UTC text without an offset (the client appends "Z").</summary>
 internal static class ServerDate

@@ -1,6 +1,6 @@
 using Banknotes.Engine.Nodes;
 
-namespace Banknotes.Shell;
+namespace Banknotes.Components;
 
 /// <summary>Spins an element at a steady speed; a positive speed turns clockwise on screen.</summary>
 public sealed class RotateObject : Behaviour
@@ -12,8 +12,9 @@ public sealed class RotateObject : Behaviour
 
     protected override void Update()
     {
-        // Our rotation grows clockwise on screen, so the speed is added as it stands.
+        // Our rotation grows clockwise on screen, so the speed is added as it stands; the angle stays
+        // within one turn, so that it keeps its precision however long the spinner runs.
         var rect = rectComponent ?? Rect;
-        rect.LocalRotation += rotateSpeed * Time.DeltaTime;
+        rect.LocalRotation = (rect.LocalRotation + rotateSpeed * Time.DeltaTime) % 360f;
     }
 }

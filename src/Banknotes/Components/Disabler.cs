@@ -1,6 +1,6 @@
 using Banknotes.Engine.Nodes;
 
-namespace Banknotes.Shell;
+namespace Banknotes.Components;
 
 /// <summary>Greys out and blocks a subtree, or gives it back; the last call wins.</summary>
 public sealed class Disabler : Behaviour

@@ -1,7 +1,7 @@
 using System.Collections;
 using Banknotes.Engine.Nodes;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>
 /// Runs a shown number from one whole value to another in steps of 0.12 s. One count at a time: a
@@ -12,6 +12,8 @@ public sealed class CountToAnimator : Behaviour
     private bool _isCounting;
     private ulong _currentValue;
     private Coroutine? _routine;
+    // One wait for every step: a wait is armed afresh each time it is yielded.
+    private readonly WaitForSeconds _step = new(CountToRun.Step);
 
     public bool IsCounting => _isCounting;
 
@@ -44,7 +46,7 @@ public sealed class CountToAnimator : Behaviour
         _currentValue = run.CurrentValue;
         while (waiting)
         {
-            yield return new WaitForSeconds(CountToRun.Step);
+            yield return _step;
             waiting = run.Next();
             _currentValue = run.CurrentValue;
         }

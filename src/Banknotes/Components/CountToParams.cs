@@ -1,4 +1,4 @@
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>One count of a <see cref="CountToAnimator"/>: start, target, duration and callbacks.</summary>
 public sealed class CountToParams

@@ -1,7 +1,7 @@
 namespace Banknotes.LocalBackend.Game;
 
-/// <summary>Moves the world on with time: tournaments end and start even while nobody asks.</summary>
-internal sealed class WorldClock(World world, ILogger<WorldClock> log) : BackgroundService
+/// <summary>Moves the game on with time: tournaments end and start even while nobody asks.</summary>
+internal sealed class GameClock(GameState game, ILogger<GameClock> log) : BackgroundService
 {
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {
@@ -10,11 +10,11 @@ internal sealed class WorldClock(World world, ILogger<WorldClock> log) : Backgro
         {
             try
             {
-                world.Tick();
+                await game.Tick();
             }
             catch (Exception e)
             {
-                log.LogError(e, "World tick failed");
+                log.LogError(e, "Game clock step failed");
             }
         }
     }

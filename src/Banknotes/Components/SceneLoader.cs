@@ -2,7 +2,7 @@ using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Scenes;
 using Microsoft.Extensions.Logging;
 
-namespace Banknotes.Shell;
+namespace Banknotes.Components;
 
 /// <summary>Builds a scene in the background and lets it replace the active one when asked.</summary>
 public sealed class SceneLoader : Behaviour

@@ -3,7 +3,7 @@ using System.Globalization;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Ui;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>
 /// A whole-second countdown in a label. <see cref="Run"/> shows one less at once and one less each

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Banknotes.Gameplay;
+namespace Banknotes.Components;
 
 /// <summary>Short labels for amounts and scores, such as 12.35K.</summary>
 public static class NumberAbbreviator

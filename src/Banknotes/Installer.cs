@@ -1,19 +1,19 @@
-using Banknotes.Backend.Http;
-using Banknotes.Backend.Realtime;
+using Banknotes.Backend;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
-using Banknotes.Engine;
+using Banknotes.Gameplay;
+using Banknotes.Shell;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.DependencyInjection;
-using Microsoft.Extensions.DependencyInjection.Extensions;
 
-namespace Banknotes.Backend;
+namespace Banknotes;
 
 /// <summary>
 /// The root of the game's object graph: the signal bus with the seven signals and every data service as
-/// one shared instance. <see cref="InstallBindings"/> fills a service collection; <see cref="Start"/>
-/// creates the eager singletons in their order and initialises the initialisable ones once.
-/// The composition root adds the engine's services and the platform stand-ins around it.
+/// one shared instance. <see cref="InstallBindings"/> fills a service collection from each area's own
+/// registrations, in one order; <see cref="Start"/> creates the eager singletons in that order and
+/// initialises the initialisable ones once. It stands above every area, since it binds them all; the
+/// composition root adds the engine's services and the platform stand-ins around it.
 /// </summary>
 public sealed class Installer
 {
@@ -34,58 +34,37 @@ public sealed class Installer
         typeof(BalanceService),
         typeof(IncomeUpgradesService),
         typeof(GameScenesService),
-        typeof(Banknotes.Shell.SoundStateService),
+        typeof(SoundStateService),
         typeof(UserProgressService),
         typeof(TournamentService),
         typeof(RecordRestoreService),
         typeof(PostersService),
-        typeof(Banknotes.Gameplay.ProgressUpdater),
+        typeof(ProgressUpdater),
     ];
 
     /// <summary>A signal bus with the seven signals declared.</summary>
-    public static SignalBus CreateSignalBus()
-    {
-        var bus = new SignalBus();
-        bus.DeclareSignal<BonusProgressSignal>();
-        bus.DeclareSignal<SceneUpdateSignal>();
-        bus.DeclareSignal<UserTodaysScoreSignal>();
-        bus.DeclareSignal<TextSignal>();
-        bus.DeclareSignal<TournamentStartSignal>();
-        bus.DeclareSignal<TournamentEndSignal>();
-        bus.DeclareSignal<RequestBannersSignal>();
-        return bus;
-    }
+    public static SignalBus CreateSignalBus() => BackendServiceCollectionExtensions.CreateSignalBus();
 
     public void InstallBindings(IServiceCollection services)
     {
-        // 1. The signal bus, 2. the signals.
-        services.TryAddSingleton(_ => CreateSignalBus());
-
-        // What the services stand on; the composition root may have registered its own first.
-        services.TryAddSingleton(AppConstants.FromConfiguration(_configuration));
-        services.TryAddSingleton(RealtimeConfiguration.FromConfiguration(_configuration));
-        services.TryAddSingleton(TimeProvider.System);
-        services.TryAddSingleton(sp => new MainThread(sp.GetService<World>()?.MainThread ?? SynchronizationContext.Current));
-        services.TryAddSingleton<ISceneReloader>(sp => new SceneManagerReloader(sp));
-        services.TryAddSingleton<BackendAnalytics>();
-        services.TryAddSingleton<HttpRequestHelper>();
-        services.TryAddSingleton(sp => new PictureClient(new HttpRequestHelper(), sp.GetRequiredService<AppConstants>()));
+        // 1. The signal bus, 2. the signals, and what the services stand on.
+        services.AddBackend(_configuration);
 
         // 3. The services, each one shared instance, in the order they are bound.
         services.AddSingleton(sp => ActivatorUtilities.CreateInstance<ApiClient>(sp));
         services.AddSingleton(sp => new AuthService(sp.GetRequiredService<ApiClient>()));
         services.AddSingleton(sp => ActivatorUtilities.CreateInstance<ServerTimeService>(sp));
         services.AddSingleton<GiftCodeService>();
-        AddInitializable<BonusService>(services);
+        services.AddInitializable<BonusService>();
         services.AddSingleton<BalanceService>();
         services.AddSingleton<IncomeUpgradesService>();
         services.AddSingleton(sp => ActivatorUtilities.CreateInstance<GameScenesService>(sp));
-        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<Banknotes.Shell.SoundStateService>(sp));
-        AddInitializable<UserProgressService>(services);
-        AddInitializable<TournamentService>(services);
-        AddInitializable<RecordRestoreService>(services);
-        AddInitializable<PostersService>(services);
-        services.AddSingleton<Banknotes.Gameplay.ProgressUpdater>();
+        services.AddShell();
+        services.AddInitializable<UserProgressService>();
+        services.AddInitializable<TournamentService>();
+        services.AddInitializable<RecordRestoreService>();
+        services.AddInitializable<PostersService>();
+        services.AddGameplay();
     }
 
     /// <summary>
@@ -117,12 +96,5 @@ public sealed class Installer
         var provider = services.BuildServiceProvider();
         Start(provider);
         return provider;
-    }
-
-    private static void AddInitializable<T>(IServiceCollection services)
-        where T : class, IInitializable
-    {
-        services.AddSingleton(sp => ActivatorUtilities.CreateInstance<T>(sp));
-        services.AddSingleton<IInitializable>(sp => sp.GetRequiredService<T>());
     }
 }
