@@ -119,6 +119,27 @@ public class RealtimeTests
     }
 
     [Fact]
+    public async Task A_report_of_no_swipes_pushes_nothing_that_could_reset_swipes_still_on_their_way()
+    {
+        // The game reports "0" every 3 s while the player waits; a scene update of 0 from such a report
+        // would read as a completion's reset and drop the swipes the game counted since.
+        await using var backend = await Backend.StartAsync();
+        var me = await backend.LoginAsync("me");
+        backend.Server.Testing.PassTutorial(me.Id);
+        var (socket, socketId) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
+        await using var _ = socket;
+        var (_, auth) = await Authorise(backend, me.Token, $"private-client-{me.Id}", socketId);
+        await socket.SubscribeAsync($"private-client-{me.Id}", auth.Text("auth"));
+        await socket.WaitFor("pusher_internal:subscription_succeeded");
+
+        await me.Report(0);
+        await me.Report(3);
+
+        Assert.Equal(3, JsonNode.Parse((await socket.WaitFor("scene_update")).Text("data")).Int("scene_progress"));
+        Assert.Equal(3, JsonNode.Parse((await socket.WaitFor("bonus_progress")).Text("data")).Int("progress"));
+    }
+
+    [Fact]
     public async Task Ping_is_answered_and_client_events_and_unknown_app_keys_are_refused()
     {
         await using var backend = await Backend.StartAsync();

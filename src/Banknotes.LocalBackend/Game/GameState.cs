@@ -205,7 +205,10 @@ internal sealed class GameState
         var bonusProgress = user.BonusActionsCount;
         var scoreEvent = new TodaysScoreEvent(entry.Today, own.Place, _tournament.ParticipantsCount, own.TournamentId, own.ScoreDate);
         var id = user.Id;
-        changes.AfterCommit.Add(() => _events.Reported(id, sceneEvent, bonusProgress, scoreEvent));
+        // A report of no swipes changes nothing to tell; its scene progress of 0 would also read as a
+        // completion's reset on the device and drop the swipes it has counted since.
+        if (actionsCount > 0)
+            changes.AfterCommit.Add(() => _events.Reported(id, sceneEvent, bonusProgress, scoreEvent));
         return Balance(user);
     });
 
