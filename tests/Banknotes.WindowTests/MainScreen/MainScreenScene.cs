@@ -67,7 +67,7 @@ public static class MainScreenScene
         }
     }
 
-    sealed class Watch(ILogger<Watch> logger, BalanceService balance) : Behaviour
+    sealed class Watch(ILogger<Watch> logger, BalanceService balance, RaylibWindow window) : Behaviour
     {
         [NotCopied] public MainScreenPlaces? Places;
         [NotCopied] public string? ReadyFile;
@@ -118,7 +118,10 @@ public static class MainScreenScene
             if (!_ready && note is not null && balance._data is not null && ReadyFile is not null)
             {
                 _ready = true;
-                File.WriteAllText(ReadyFile, "ready");
+                // The waiting note's centre in window pixels, so the test presses the note wherever it is laid out.
+                var centre = window.Letterbox.CanvasToWindow(note.Node.Rect.WorldBounds.Center);
+                File.WriteAllText(ReadyFile + ".part", $"{F(centre.X)} {F(centre.Y)}");
+                File.Move(ReadyFile + ".part", ReadyFile);
             }
         }
 

@@ -23,10 +23,11 @@ public partial class MainScreenWindowTests(XvfbFixture display)
                     if (!(becameReady = await output.WaitForAsync(_ => File.Exists(ready), TimeSpan.FromSeconds(60))))
                         return;
 
-                    // The window sits at the display's top-left and shows the canvas at half scale: the banknote's
-                    // centre (540, 1605) is window pixel (270, 802). A player's upward swipe of 100 pixels.
+                    // The ready file holds the waiting note's centre in window pixels (the window sits at the
+                    // display's top-left). A player's upward swipe of 100 pixels from there.
+                    var note = File.ReadAllText(ready).Split(' ').Select(v => int.Parse(v, System.Globalization.CultureInfo.InvariantCulture)).ToArray();
                     using (var pointer = new XTestPointer(display.Display))
-                        await pointer.DragAsync((270, 802), (270, 702), steps: 5, TimeSpan.FromMilliseconds(60));
+                        await pointer.DragAsync((note[0], note[1]), (note[0], note[1] - 100), steps: 5, TimeSpan.FromMilliseconds(60));
                     // The screenshot waits for the throw, the whole flight and the label's change.
                     await output.WaitForAsync(log => log.Contains("banknote thrown", StringComparison.Ordinal)
                         && MaxRisen(log) > 600 && log.Contains("banknote gone", StringComparison.Ordinal) && BalanceChanged(log),
