@@ -28,6 +28,15 @@ public class RealtimeTests
         return (response.StatusCode, text.Length == 0 ? null : JsonNode.Parse(text));
     }
 
+    private static async Task<SocketClient> SubscribedToOwnChannel(Backend backend, Player me)
+    {
+        var (socket, socketId) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
+        var (_, auth) = await Authorise(backend, me.Token, $"private-client-{me.Id}", socketId);
+        await socket.SubscribeAsync($"private-client-{me.Id}", auth.Text("auth"));
+        await socket.WaitFor("pusher_internal:subscription_succeeded");
+        return socket;
+    }
+
     [Fact]
     public async Task Auth_endpoint_signs_only_the_callers_own_private_channel()
     {
@@ -94,11 +103,7 @@ public class RealtimeTests
         await using var backend = await Backend.StartAsync();
         var me = await backend.LoginAsync("me");
         backend.Server.Testing.PassTutorial(me.Id);
-        var (socket, socketId) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
-        await using var _ = socket;
-        var (_, auth) = await Authorise(backend, me.Token, $"private-client-{me.Id}", socketId);
-        await socket.SubscribeAsync($"private-client-{me.Id}", auth.Text("auth"));
-        await socket.WaitFor("pusher_internal:subscription_succeeded");
+        await using var socket = await SubscribedToOwnChannel(backend, me);
 
         await me.Report(7);
 
@@ -126,11 +131,7 @@ public class RealtimeTests
         await using var backend = await Backend.StartAsync();
         var me = await backend.LoginAsync("me");
         backend.Server.Testing.PassTutorial(me.Id);
-        var (socket, socketId) = await SocketClient.EstablishAsync(backend.Server.BaseUrl, Backend.AppKey);
-        await using var _ = socket;
-        var (_, auth) = await Authorise(backend, me.Token, $"private-client-{me.Id}", socketId);
-        await socket.SubscribeAsync($"private-client-{me.Id}", auth.Text("auth"));
-        await socket.WaitFor("pusher_internal:subscription_succeeded");
+        await using var socket = await SubscribedToOwnChannel(backend, me);
 
         await me.Report(0);
         await me.Report(3);
