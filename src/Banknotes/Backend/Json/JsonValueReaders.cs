@@ -48,7 +48,7 @@ internal static class JsonValueReaders
         }
 
         return JsonApiReader.IsResourceType(type)
-            ? Create(typeof(PrimaryResourceReader<>), type)
+            ? Resource(type, primary: true)
             : For(type);
     });
 
@@ -116,7 +116,7 @@ internal static class JsonValueReaders
 
         if (JsonApiReader.IsResourceType(type))
         {
-            return Create(typeof(EmbeddedResourceReader<>), type);
+            return Resource(type, primary: false);
         }
 
         if (type.IsArray)
@@ -139,6 +139,9 @@ internal static class JsonValueReaders
 
     private static JsonValueReader Create(Type generic, params Type[] arguments) =>
         (JsonValueReader)Activator.CreateInstance(generic.MakeGenericType(arguments))!;
+
+    private static JsonValueReader Resource(Type type, bool primary) =>
+        (JsonValueReader)Activator.CreateInstance(typeof(ResourceReader<>).MakeGenericType(type), [primary])!;
 
     private static JsonValueReader NumberOrBool(Type type)
     {
@@ -237,20 +240,28 @@ internal static class JsonValueReaders
             throw new JsonException($"Unsupported member type {typeof(T).Name}.");
     }
 
-    /// <summary>One resource in primary data: always a new object.</summary>
-    private sealed class PrimaryResourceReader<T> : JsonValueReader<T>
+    /// <summary>
+    /// One resource: in primary data always a new object; inside a plain value the object already made
+    /// for its identity, if any.
+    /// </summary>
+    private sealed class ResourceReader<T> : JsonValueReader<T>
         where T : class
     {
         private readonly JsonApiTypeMap _map = JsonApiReader.MapOf(typeof(T));
+        private readonly bool _primary;
+
+        public ResourceReader(bool primary) => _primary = primary;
 
         public override T Read(ref Utf8JsonReader reader, JsonApiContext context)
         {
             if (reader.TokenType != JsonTokenType.StartObject)
             {
-                throw new JsonException($"Expected one {typeof(T).Name} resource.");
+                throw new JsonException(_primary
+                    ? $"Expected one {typeof(T).Name} resource."
+                    : $"Expected a {typeof(T).Name} resource, got {KindOf(reader.TokenType)}.");
             }
 
-            return (T)context.ReadPrimaryResource(ref reader, _map);
+            return (T)(_primary ? context.ReadPrimaryResource(ref reader, _map) : context.ReadEmbeddedResource(ref reader, _map));
         }
     }
 
@@ -291,23 +302,6 @@ internal static class JsonValueReaders
             {
                 items.Dispose();
             }
-        }
-    }
-
-    /// <summary>A resource inside a plain value: the object already made for its identity, if any.</summary>
-    private sealed class EmbeddedResourceReader<T> : JsonValueReader<T>
-        where T : class
-    {
-        private readonly JsonApiTypeMap _map = JsonApiReader.MapOf(typeof(T));
-
-        public override T Read(ref Utf8JsonReader reader, JsonApiContext context)
-        {
-            if (reader.TokenType != JsonTokenType.StartObject)
-            {
-                throw new JsonException($"Expected a {typeof(T).Name} resource, got {KindOf(reader.TokenType)}.");
-            }
-
-            return (T)context.ReadEmbeddedResource(ref reader, _map);
         }
     }
 
