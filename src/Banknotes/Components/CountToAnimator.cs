@@ -14,6 +14,12 @@ public sealed class CountToAnimator : Behaviour
     private Coroutine? _routine;
     // One wait for every step: a wait is armed afresh each time it is yielded.
     private readonly WaitForSeconds _step = new(CountToRun.Step);
+    private readonly Action _ended;
+
+    public CountToAnimator()
+    {
+        _ended = () => _isCounting = false;
+    }
 
     public bool IsCounting => _isCounting;
 
@@ -41,7 +47,7 @@ public sealed class CountToAnimator : Behaviour
     private IEnumerator CountTo(CountToParams p)
     {
         _isCounting = true;
-        var run = new CountToRun(p, onEnded: () => _isCounting = false);
+        var run = new CountToRun(p, onEnded: _ended);
         var waiting = run.Begin();
         _currentValue = run.CurrentValue;
         while (waiting)

@@ -20,11 +20,18 @@ public static class NumberAbbreviator
     };
 
     /// <summary>Formats with the current culture's number format.</summary>
-    public static string AbbreviateNumber(decimal value)
+    public static string AbbreviateNumber(decimal value) => AbbreviateNumber(value, "");
+
+    /// <summary>The abbreviation after <paramref name="prefix"/>, made as one string.</summary>
+    public static string AbbreviateNumber(decimal value, string prefix)
     {
+        // Formatted into the stack, so a shown number costs its one string and nothing more.
+        Span<char> buffer = stackalloc char[96];
         var culture = CultureInfo.CurrentCulture;
         if (value < 10_000m)
-            return string.Format(culture, "{0}", value);
+            return value.TryFormat(buffer, out var plain, default, culture)
+                ? string.Concat(prefix, buffer[..plain])
+                : prefix + value.ToString(culture);
 
         var abs = Math.Abs(value);
         var row = Table[0];
@@ -38,9 +45,11 @@ public static class NumberAbbreviator
         }
 
         var d = value / row.Divisor;
-        var (format, decimals) = d > 999m ? ("{0:0}", 0) : d > 99m ? ("{0:0.0}", 1) : ("{0:0.00}", 2);
+        var (format, decimals) = d > 999m ? ("0", 0) : d > 99m ? ("0.0", 1) : ("0.00", 2);
         // Round the exact quotient ourselves so halves always go away from zero.
         var rounded = Math.Round(d, decimals, MidpointRounding.AwayFromZero);
-        return string.Format(culture, format, rounded) + row.Suffix;
+        return rounded.TryFormat(buffer, out var written, format, culture)
+            ? string.Concat(prefix, buffer[..written], row.Suffix)
+            : prefix + rounded.ToString(format, culture) + row.Suffix;
     }
 }

@@ -20,9 +20,15 @@ public sealed class WidgetScoreController : TournamentWidget
     public CountToAnimator? _countToAnimator;
     public CountToAnimator? _scoreCountToAnimator;
 
+    // One count of each number, handed to its animator again and again (it copies the values at once).
+    private readonly CountToParams _scoreCount;
+    private readonly CountToParams _recordCount;
+
     public WidgetScoreController(TournamentService tournamentService, PopupSystem popups)
         : base(tournamentService, popups)
     {
+        _scoreCount = new CountToParams { duration = CountDuration, onEachFrame = ShowTodaysScore };
+        _recordCount = new CountToParams { duration = CountDuration, onEachFrame = ShowRecord };
     }
 
     protected override void Bind(TournamentResponse value, TournamentUserModel user, TournamentMetaModel meta, CompositeDisposable bindings)
@@ -34,29 +40,27 @@ public sealed class WidgetScoreController : TournamentWidget
             .Subscribe(p => SetRecord(p.Previous, p.Current)).AddTo(bindings);
     }
 
-    public void SetTodaysScore(ulong previous, ulong current) =>
-        _scoreCountToAnimator?.GUICountTo(new CountToParams
-        {
-            from = previous,
-            to = current,
-            duration = CountDuration,
-            onEachFrame = v =>
-            {
-                if (_todayScoreText != null) _todayScoreText.Text = NumberAbbreviator.AbbreviateNumber(v);
-            },
-        });
+    public void SetTodaysScore(ulong previous, ulong current) => CountTo(_scoreCountToAnimator, _scoreCount, previous, current);
 
-    public void SetRecord(ulong previous, ulong current) =>
-        _countToAnimator?.GUICountTo(new CountToParams
-        {
-            from = previous,
-            to = current,
-            duration = CountDuration,
-            onEachFrame = v =>
-            {
-                if (_recordText != null) _recordText.Text = TournamentTexts.RecordPrefix + NumberAbbreviator.AbbreviateNumber(v);
-            },
-        });
+    public void SetRecord(ulong previous, ulong current) => CountTo(_countToAnimator, _recordCount, previous, current);
+
+    private static void CountTo(CountToAnimator? animator, CountToParams count, ulong previous, ulong current)
+    {
+        if (animator == null) return;
+        count.from = previous;
+        count.to = current;
+        animator.GUICountTo(count);
+    }
+
+    private void ShowTodaysScore(ulong value)
+    {
+        if (_todayScoreText != null) _todayScoreText.Text = NumberAbbreviator.AbbreviateNumber(value);
+    }
+
+    private void ShowRecord(ulong value)
+    {
+        if (_recordText != null) _recordText.Text = NumberAbbreviator.AbbreviateNumber(value, TournamentTexts.RecordPrefix);
+    }
 
     public override void ResetToDefaultValues()
     {
