@@ -131,6 +131,44 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_restarted_tween_plays_after_the_tweens_made_before_it_as_a_new_one_would()
+    {
+        using var scene = new TestScene();
+        var node = scene.Add("N");
+        // Two tweens of one value: the one started last writes last, so it is the one seen.
+        var up = node.DoLocalMoveX(100f, 1f).SetEase(Ease.Linear);
+        var down = node.DoLocalMoveX(-100f, 1f).SetEase(Ease.Linear);
+        scene.Host.RunFor(0.5f);
+        var before = node.Rect.LocalX;
+        Assert.True(before < 0f);
+        up.Restart();
+        scene.Host.RunFor(0.3f);
+        Assert.True(node.Rect.LocalX > before, $"the restarted tween is seen: {before} then {node.Rect.LocalX}");
+        scene.Host.RunFor(1.01f);
+        Assert.Equal(100f, node.Rect.LocalX, 3);
+
+        // Killed and restarted within one frame, before the list is tidied: still in the order restarted.
+        up.Restart();
+        down.Restart();
+        scene.Host.Step();
+        Tweens.Kill(node);
+        up.Restart();
+        down.Restart();
+        scene.Host.RunFor(1.01f);
+        Assert.Equal(-100f, node.Rect.LocalX, 3);
+
+        // Restarted by a callback while tweens are being played: it first moves on the next frame.
+        var fired = false;
+        Tween? follow = null;
+        Tweens.DelayedCall(0.1f, () => { node.Rect.LocalY = 0f; follow!.Restart(); fired = true; }, scene.World);
+        follow = node.DoLocalMoveY(10f, 1f).SetEase(Ease.Linear);
+        while (!fired) scene.Host.Step();
+        Assert.Equal(0f, node.Rect.LocalY, 3);
+        scene.Host.Step();
+        Assert.True(node.Rect.LocalY > 0f);
+    }
+
+    [Fact]
     public void A_scheduled_call_runs_once_per_arming_and_stops_with_its_node()
     {
         using var scene = new TestScene();

@@ -57,13 +57,14 @@ public abstract class Tween
     /// <summary>
     /// Plays the tween again from its start, as a new one made with the same settings would: running,
     /// finished or killed alike (kill callbacks, once run, are gone). Start values are read again when it
-    /// starts. This is how an object kept in a pool reuses its tweens; only a top-level tween restarts.
+    /// starts, and it plays after the tweens made before, as a new one would. This is how an object kept
+    /// in a pool reuses its tweens; only a top-level tween restarts.
     /// </summary>
     public void Restart()
     {
         if (Parent != null) throw new InvalidOperationException("A tween inside a sequence restarts with its sequence");
         ResetToStart();
-        Manager?.Attach(this);
+        Manager?.Reattach(this);
     }
 
     internal virtual void ResetToStart()

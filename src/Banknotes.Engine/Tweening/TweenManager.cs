@@ -5,9 +5,15 @@ public sealed class TweenManager
 {
     private readonly List<Tween> _active = new(256);
     private readonly World? _world;
+    // Holds the place of a tween restarted while the list is ticking, so the loop does not shift.
+    private readonly Tween _vacated = new CallbackTween(static () => { });
     private bool _ticking;
 
-    internal TweenManager(World? world) => _world = world;
+    internal TweenManager(World? world)
+    {
+        _world = world;
+        _vacated.Kill();
+    }
 
     /// <summary>Top-level tweens still alive.</summary>
     public int ActiveCount
@@ -25,6 +31,23 @@ public sealed class TweenManager
         if (t.Manager == this && (_active.Contains(t) || t.Parent != null)) return;
         t.Manager = this;
         if (t.Parent == null) _active.Add(t);
+    }
+
+    // A restarted tween goes to the end, where one made now would be: it writes after the tweens made
+    // before it, and when restarted by a callback while the list ticks, it first plays on the next frame.
+    internal void Reattach(Tween t)
+    {
+        if (t.Manager == this)
+        {
+            int i = _active.IndexOf(t);
+            if (i >= 0)
+            {
+                if (_ticking) _active[i] = _vacated;
+                else _active.RemoveAt(i);
+            }
+        }
+        t.Manager = this;
+        _active.Add(t);
     }
 
     // While ticking the list is only marked (the tween now has a parent) and compacted afterwards,
