@@ -169,6 +169,28 @@ public class PoolTests
     }
 
     [Fact]
+    public void A_relay_moves_its_value_exactly_as_a_new_tween_per_change_does()
+    {
+        using var scene = new TestScene(frameSeconds: 1f / 60f);
+        var fresh = scene.Add("Fresh");
+        var kept = scene.Add("Kept");
+        var relay = new TweenRelay<float>(end => kept.DoLocalMoveX(end, 0.2f).SetEase(Ease.OutQuad));
+        // Changes that overlap (one, two and three runs at once) and one after all have ended.
+        var changes = new Dictionary<int, float> { [0] = 100f, [3] = -40f, [4] = 60f, [5] = 10f, [9] = 80f, [40] = -20f };
+        for (var frame = 0; frame < 60; frame++)
+        {
+            if (changes.TryGetValue(frame, out var end))
+            {
+                fresh.DoLocalMoveX(end, 0.2f).SetEase(Ease.OutQuad);
+                relay.Play(end);
+            }
+            scene.Host.Step();
+            Assert.Equal(fresh.Rect.LocalX, kept.Rect.LocalX);
+        }
+        Assert.Equal(-20f, kept.Rect.LocalX, 4);
+    }
+
+    [Fact]
     public void A_scheduled_call_runs_once_per_arming_and_stops_with_its_node()
     {
         using var scene = new TestScene();

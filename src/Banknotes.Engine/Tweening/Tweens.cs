@@ -35,6 +35,13 @@ public static class Tweens
         return Register(t, world);
     }
 
+    /// <summary>Plays a tween made before again from its start (see <see cref="Tween.Restart"/>); null the first time, to make it.</summary>
+    public static T? Replay<T>(T? tween) where T : Tween
+    {
+        tween?.Restart();
+        return tween;
+    }
+
     /// <summary>Kills the tweens bound to the target (a node for its transform, a label or image for its colour).</summary>
     public static int Kill(object target, bool complete = false) => ManagerOf(target)?.KillTarget(target, complete) ?? 0;
 

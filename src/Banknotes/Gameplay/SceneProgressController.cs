@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Audio;
@@ -36,9 +37,15 @@ public sealed class SceneProgressController : Behaviour
     bool _isCompleting;
     bool _isTimerRunning = true;
     Random _random = new();
-    Tween? _pulse;
-    Tween? _hide;
     Coroutine? _timer;
+
+    // The bar's tweens are made once and replayed, so a swipe's redraw makes none.
+    readonly TweenRelay<float> _fill;
+    readonly TweenRelay<Vector2> _show;
+    Tween? _iconShake;
+    Tween? _collapse;
+    Tween? _hide;
+    Tween? _pulse;
 
     public SceneProgressController(
         UserProgressService userProgressService,
@@ -54,6 +61,8 @@ public sealed class SceneProgressController : Behaviour
         _progressUpdater = progressUpdater;
         _sounds = sounds;
         _logger = logger;
+        _fill = new TweenRelay<float>(end => _slider.DoValue(end, 0.2f));
+        _show = new TweenRelay<Vector2>(end => _button.Node.DoScale(end, 0.2f));
     }
 
     public bool IsCompleting => _isCompleting;
@@ -80,7 +89,7 @@ public sealed class SceneProgressController : Behaviour
     void ShakeIcon()
     {
         Tweens.Kill(_icon.Node, complete: true);
-        _icon.Node.DoShakeScale(0.333f, 0.3f, 10, 90f, true);
+        _iconShake = Tweens.Replay(_iconShake) ?? _icon.Node.DoShakeScale(0.333f, 0.3f, 10, 90f, true);
     }
 
     void OnSceneChanged(GameSceneMedia media)
@@ -92,8 +101,8 @@ public sealed class SceneProgressController : Behaviour
         _icon.SetTexture(_defaultIconSprite, owns: false);
         _spinner.SetActive(true);
         Tweens.Kill(_button.Node, complete: true);
-        _button.Node.DoScale(0f, 0.2f);
-        _slider.DoValue(0f, 0.2f);
+        _collapse = Tweens.Replay(_collapse) ?? _button.Node.DoScale(0f, 0.2f);
+        _fill.Play(0f);
         var (caption, size) = SceneProgressView.ButtonCaption(scene?.IsLastScene == true);
         _buttonText.Text = caption;
         _buttonText.FontSize = size;
@@ -153,22 +162,20 @@ public sealed class SceneProgressController : Behaviour
         var scene = _gameScenesService.CurrentGameScene.Value?.Scene;
         if (progress is null || scene is null) return;
         var view = SceneProgressView.For(progress.SceneProgress, scene.ActionsRequired, scene.PresentName);
-        _slider.DoValue(view.Fill, 0.2f);
+        _fill.Play(view.Fill);
         _giftName.Text = view.GiftName;
         if (!view.ButtonShown)
         {
             Tweens.Kill(_button.Node, complete: true);
-            _hide = _button.Node.DoScale(0f, 0.2f)
-                .OnComplete(() => _button.Node.SetActive(false))
-                .OnKill(() => _hide = null);
+            _hide = Tweens.Replay(_hide) ?? _button.Node.DoScale(0f, 0.2f).OnComplete(() => _button.Node.SetActive(false));
         }
         else
         {
-            // A hide still running from a short count must not switch the button off after this;
-            // the pulse of a completion on its way goes on.
+            // A hide still running from a short count must not switch the button off after this (killing
+            // one that has ended does nothing); the pulse of a completion on its way goes on.
             _hide?.Kill();
             _button.Node.SetActive(true);
-            _button.Node.DoScale(1f, 0.2f);
+            _show.Play(Vector2.One);
             Tweens.Kill(_giftName, complete: true);
             _giftName.Text = "";
         }
@@ -179,7 +186,7 @@ public sealed class SceneProgressController : Behaviour
     {
         if (_isCompleting) return;
         _isCompleting = true;
-        _pulse = _button.Node.DoScale(1.1f, 0.3f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
+        _pulse = Tweens.Replay(_pulse) ?? _button.Node.DoScale(1.1f, 0.3f).SetEase(Ease.OutSine).SetLoops(-1, LoopType.Yoyo);
         try
         {
             await _gameScenesService.CompleteCurrentScene();
@@ -189,7 +196,7 @@ public sealed class SceneProgressController : Behaviour
             // The button comes back instead of pulsing for ever, so the player can try again.
             _logger.LogWarning("Scene completion failed: {Error}", e.Message);
             _pulse.Kill();
-            if (!IsDestroyed) _button.Node.DoScale(1f, 0.2f);
+            if (!IsDestroyed) _show.Play(Vector2.One);
             _isCompleting = false;
             return;
         }

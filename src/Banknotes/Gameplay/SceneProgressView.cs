@@ -17,7 +17,7 @@ public readonly record struct SceneProgressView(float Fill, string GiftName, boo
         var fill = required > 0 ? Math.Clamp((float)progress / required, 0f, 1f) : 1f;
         var name = ready
             ? ""
-            : string.Format(CultureInfo.InvariantCulture, "{0} {1}/{2}", presentName ?? "", progress, required);
+            : string.Create(CultureInfo.InvariantCulture, $"{presentName} {progress}/{required}");
         return new SceneProgressView(fill, name, ready);
     }
 

@@ -64,18 +64,18 @@ public sealed class Swipeable : Behaviour, IPoolable
 
     protected override void Start()
     {
-        _fadeIn = Replay(_fadeIn) ?? image.DoFade(1f, 0.17f).SetEase(Ease.OutElastic);
-        _shakeIn = Replay(_shakeIn) ?? image.Node.DoShakeRotation(0.17f, 90f, 10, 90f, true).SetEase(Ease.OutElastic);
+        _fadeIn = Tweens.Replay(_fadeIn) ?? image.DoFade(1f, 0.17f).SetEase(Ease.OutElastic);
+        _shakeIn = Tweens.Replay(_shakeIn) ?? image.Node.DoShakeRotation(0.17f, 90f, 10, 90f, true).SetEase(Ease.OutElastic);
         _throwSequence ??= Tweens.Sequence(World).Paused();
     }
 
     public void OnSelect()
     {
-        _grow = Replay(_grow) ?? money.DoScale(new Vector2(1.2f, 1.23f), 0.15f);
+        _grow = Tweens.Replay(_grow) ?? money.DoScale(new Vector2(1.2f, 1.23f), 0.15f);
         _sounds.Play("General", "shelest");
     }
 
-    public void OnDeselect() => _shrink = Replay(_shrink) ?? money.DoScale(1f, 0.1f);
+    public void OnDeselect() => _shrink = Tweens.Replay(_shrink) ?? money.DoScale(1f, 0.1f);
 
     public void OnDelta(Vector2 delta)
     {
@@ -112,13 +112,6 @@ public sealed class Swipeable : Behaviour, IPoolable
             _throwSequence!.Restart();
         }
         OnThrow?.Invoke();
-    }
-
-    // A tween made in an earlier use, started again; null the first time.
-    static T? Replay<T>(T? tween) where T : Tween
-    {
-        tween?.Restart();
-        return tween;
     }
 
     void IPoolable.OnReturnedToPool()

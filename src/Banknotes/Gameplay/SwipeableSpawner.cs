@@ -138,7 +138,7 @@ public sealed class SwipeableSpawner : Behaviour
         _progressUpdater.UpdateSceneProgress();
 
         Tweens.Kill(_moneyIco.Node, complete: true);
-        _moneyIcoShake = Replay(_moneyIcoShake) ?? _moneyIco.Node.DoShakeScale(0.333f, 0.27f, 10, 90f, true).SetEase(Ease.OutSine);
+        _moneyIcoShake = Tweens.Replay(_moneyIcoShake) ?? _moneyIco.Node.DoShakeScale(0.333f, 0.27f, 10, 90f, true).SetEase(Ease.OutSine);
         SpawnActionIncome();
         _playPhrase();
 
@@ -203,20 +203,13 @@ public sealed class SwipeableSpawner : Behaviour
     {
         if (_balanceService._data?.Income is not { OnlineIncome: not 0 }) return;
         Tweens.Kill(_onlineIncome, complete: true);
-        _onlineIncomeShake = Replay(_onlineIncomeShake) ?? _onlineIncome.DoShakeScale(0.333f, 0.35f, 10, 90f, true).SetEase(Ease.OutExpo);
+        _onlineIncomeShake = Tweens.Replay(_onlineIncomeShake) ?? _onlineIncome.DoShakeScale(0.333f, 0.35f, 10, 90f, true).SetEase(Ease.OutExpo);
         SpawnOnlineIncome();
     }
 
     void SpawnActionIncome() => MoneyFlyAnimation(_actionIncomeIconContainer, 2, 4);
 
     void SpawnOnlineIncome() => MoneyFlyAnimation(_onlineIncomeIconContainer, 1, 1);
-
-    // A tween made before, started again; null the first time.
-    static T? Replay<T>(T? tween) where T : Tween
-    {
-        tween?.Restart();
-        return tween;
-    }
 
     /// <summary>Flies a whole number of coins from <paramref name="from"/> (included) to <paramref name="to"/> (excluded), 0.07 s apart, the first at once.</summary>
     void MoneyFlyAnimation(Node parentTransform, int from, int to)
@@ -245,7 +238,7 @@ public sealed class SwipeableSpawner : Behaviour
     {
         if (_widgetScoreController is not { IsDestroyed: false }) return;
         Tweens.Kill(_widgetScoreController, complete: true);
-        _widgetShake = Replay(_widgetShake) ?? _widgetScoreController.DoShakeScale(0.12f, 0.065f, 10, 90f, true).SetEase(Ease.InOutElastic);
+        _widgetShake = Tweens.Replay(_widgetShake) ?? _widgetScoreController.DoShakeScale(0.12f, 0.065f, 10, 90f, true).SetEase(Ease.InOutElastic);
     }
 
     /// <summary>The coins of one swipe or one second of income: one coin now, the rest 0.07 s apart.</summary>
@@ -326,8 +319,8 @@ public sealed class SwipeableSpawner : Behaviour
             if (_text is not null)
             {
                 Tweens.Kill(_text, complete: true);
-                _white = Replay(_white) ?? _text.DoColor(Color.White, 0.04f).SetDelay(0.87f);
-                _grow = Replay(_grow) ?? _text.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
+                _white = Tweens.Replay(_white) ?? _text.DoColor(Color.White, 0.04f).SetDelay(0.87f);
+                _grow = Tweens.Replay(_grow) ?? _text.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
             }
             coin.Animate();
             coin.onComplete += _landed;

@@ -119,6 +119,37 @@ public class SceneBarAndViewTests
     }
 
     [Fact]
+    public async Task Each_count_change_animates_the_bar_again_after_the_last_animation_ended()
+    {
+        var (game, screen) = await Start();
+        await using var _ = game;
+        var bar = screen.Progress;
+        var progress = game.Get<UserProgressService>()._data!;
+        var scene = game.Get<GameScenesService>().CurrentGameScene.Value!.Scene!;
+        var required = scene.ActionsRequired;
+        Assert.True(required >= 4);
+
+        // The tweens of the bar are kept between changes: each change must still move it, and the
+        // give button must still switch off at the end of each hide.
+        foreach (var count in new[] { 1, 2, required, 3, required, 1 })
+        {
+            var before = bar._slider.Value;
+            var fill = (float)count / required;
+            game.RunInFrame(() => progress.SceneProgress = count);
+            game.Host.Step();
+            game.Host.RunFor(0.1f);
+            Assert.InRange(bar._slider.Value, Math.Min(before, fill) - 1e-4f, Math.Max(before, fill) + 1e-4f);
+            Assert.NotEqual(fill, bar._slider.Value, 4); // still on its way
+            game.Host.RunFor(0.5f);
+            Assert.Equal(fill, bar._slider.Value, 4);
+            Assert.Equal(count >= required, bar._button.Node.ActiveSelf);
+            Assert.Equal(count >= required ? 1f : 0f, bar._button.Node.Rect.LocalScale.X, 3);
+            Assert.Equal(count >= required ? "" : $"{scene.PresentName} {count}/{required}", bar._giftName.Text);
+            Assert.Equal(Vector2.One, bar._icon.Node.Rect.LocalScale);
+        }
+    }
+
+    [Fact]
     public async Task Requirement_zero_reads_full_without_dividing_by_zero()
     {
         var (game, screen) = await Start();
