@@ -26,6 +26,7 @@ public sealed class Counter : Behaviour
     private IEnumerator Count(int seconds)
     {
         _remaining = seconds;
+        var second = new WaitForSeconds(1f);
         while (_isTimerRunning)
         {
             _remaining--;
@@ -35,7 +36,7 @@ public sealed class Counter : Behaviour
                 _isTimerRunning = false;
                 OnComplete?.Invoke();
             }
-            yield return new WaitForSeconds(1f);
+            yield return second;
         }
     }
 }

@@ -160,10 +160,11 @@ public sealed class GiftItemController : Behaviour
     public IEnumerator StartTimer(DateTime toTime)
     {
         _isTimerRunning = true;
+        var second = new WaitForSeconds(1f);
         while (_isTimerRunning)
         {
             _ = TickAsync(toTime);
-            yield return new WaitForSeconds(1f);
+            yield return second;
         }
     }
 

@@ -131,10 +131,11 @@ public sealed class SceneProgressController : Behaviour
     {
         _isTimerRunning = true;
         _progressUpdater.sceneProgressEnabled = false;
+        var second = new WaitForSeconds(1f);
         while (_isTimerRunning)
         {
             var left = _serverTimeService.GetTimeLeft(toTime);
-            yield return new WaitForTask(left);
+            yield return left;
             if (left.IsCompletedSuccessfully)
             {
                 if (left.Result.TotalMilliseconds <= 0)
@@ -152,7 +153,7 @@ public sealed class SceneProgressController : Behaviour
                     _giftName.Text = _gameScenesService.CurrentGameScene.Value?.Scene?.PresentName ?? "";
                 }
             }
-            yield return new WaitForSeconds(1f);
+            yield return second;
         }
     }
 
