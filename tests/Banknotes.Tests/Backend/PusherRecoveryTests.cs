@@ -44,8 +44,10 @@ public sealed class PusherRecoveryTests : FakePusherServerTest
         Assert.Equal(4, Server.AuthRequests.Count);
         var times = Server.AuthTimes;
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
-        Assert.All(gaps, g => Assert.True(g >= 90, $"retried after {g} ms"));
-        Assert.True(gaps[2] >= gaps[0] + 150, $"no back-off: {string.Join(", ", gaps)} ms");
+        // The waits double from 100 ms. A busy machine only lengthens a gap, so each is held to its lower bound.
+        var waits = new[] { 100, 200, 400 };
+        for (var i = 0; i < waits.Length; i++)
+            Assert.True(gaps[i] >= waits[i] * 0.9, $"no back-off: {string.Join(", ", gaps)} ms");
 
         // Each refusal is reported once, and nothing after the channel is in.
         await Task.Delay(300);
