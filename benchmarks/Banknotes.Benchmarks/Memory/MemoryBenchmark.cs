@@ -50,14 +50,16 @@ public static class MemoryBenchmark
         }
         Console.WriteLine($"  managed heap: {Managed() / MB:F1} MB live, {gc.TotalCommittedBytes / MB:F1} MB committed by the GC");
         Console.WriteLine($"  held by the game in video memory (RAM under Mesa's software GL): textures {textures / MB:F1} MB in {window.Resources.LiveTextureCount}, " +
-                          $"font atlases {atlases / MB:F1} MB (regular {Sizes(window.Regular)} px, bold {Sizes(window.Bold)} px), canvas {canvas / MB:F1} MB");
+                          $"font atlases {atlases / MB:F1} MB (regular {Sizes(window.Regular)}, bold {Sizes(window.Bold)}), canvas {canvas / MB:F1} MB");
         Console.WriteLine("  resident by mapping:");
         foreach (var (owner, bytes) in ProcessMemory.ResidentByOwner())
             if (bytes >= MB / 2) Console.WriteLine($"    {owner,-48} {bytes / MB,7:F1} MB");
         return 0;
     }
 
-    static string Sizes(FontFace? face) => face is null ? "none" : string.Join("/", face.AtlasSizes);
+    // A face whose text was never drawn has no atlas yet.
+    static string Sizes(FontFace? face) =>
+        face is null || !face.AtlasSizes.Any() ? "no atlas" : string.Join("/", face.AtlasSizes) + " px";
 
     static long Resident() => ProcessMemory.ResidentBytes();
 
