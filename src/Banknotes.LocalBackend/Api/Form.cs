@@ -21,10 +21,10 @@ internal sealed class Form
         try
         {
             var ct = request.HttpContext.RequestAborted;
-            if (MultipartForm.IsMultipart(request.ContentType))
+            if (MultipartForm.Multipart(request.ContentType) is { } multipart)
             {
                 var limits = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value;
-                return new Form(await MultipartForm.ReadAsync(request, limits, ct));
+                return new Form(await MultipartForm.ReadAsync(request, multipart, limits, ct));
             }
             var fields = new List<KeyValuePair<string, string>>();
             foreach (var (key, values) in await request.ReadFormAsync(ct))

@@ -18,13 +18,17 @@ internal static class MultipartForm
 {
     private static ReadOnlySpan<byte> CrLf => "\r\n"u8;
 
-    public static bool IsMultipart(string? contentType) =>
+    /// <summary>The media type of a multipart form, or null for any other body.</summary>
+    public static MediaTypeHeaderValue? Multipart(string? contentType) =>
         MediaTypeHeaderValue.TryParse(contentType, out var mediaType) &&
-        mediaType.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase);
+        mediaType.MediaType.Equals("multipart/form-data", StringComparison.OrdinalIgnoreCase)
+            ? mediaType
+            : null;
 
-    public static async Task<List<KeyValuePair<string, string>>> ReadAsync(HttpRequest request, FormOptions limits, CancellationToken ct)
+    public static async Task<List<KeyValuePair<string, string>>> ReadAsync(
+        HttpRequest request, MediaTypeHeaderValue mediaType, FormOptions limits, CancellationToken ct)
     {
-        var boundary = Boundary(request.ContentType, limits.MultipartBoundaryLengthLimit);
+        var boundary = Boundary(mediaType, limits.MultipartBoundaryLengthLimit);
         var reader = request.BodyReader;
         while (true)
         {
@@ -51,11 +55,9 @@ internal static class MultipartForm
         }
     }
 
-    private static string Boundary(string? contentType, int lengthLimit)
+    private static string Boundary(MediaTypeHeaderValue mediaType, int lengthLimit)
     {
-        var boundary = MediaTypeHeaderValue.TryParse(contentType, out var mediaType)
-            ? HeaderUtilities.RemoveQuotes(mediaType.Boundary)
-            : default;
+        var boundary = HeaderUtilities.RemoveQuotes(mediaType.Boundary);
         if (boundary.Length == 0) throw new InvalidDataException("Missing content-type boundary.");
         if (boundary.Length > lengthLimit) throw new InvalidDataException($"Multipart boundary length limit {lengthLimit} exceeded.");
         return boundary.ToString();
@@ -176,7 +178,9 @@ internal static class MultipartForm
     private static string Decode(ReadOnlySpan<byte> content, string? contentType)
     {
         var encoding = Encoding.UTF8;
-        if (contentType is not null && MediaTypeHeaderValue.TryParse(contentType, out var mediaType) &&
+        // Most parts name no charset or UTF-8 ("text/plain; charset=utf-8"): read without parsing the type.
+        if (contentType is not null && !contentType.EndsWith("charset=utf-8", StringComparison.OrdinalIgnoreCase) &&
+            MediaTypeHeaderValue.TryParse(contentType, out var mediaType) &&
             mediaType.Encoding is { } declared
 #pragma warning disable SYSLIB0001 // UTF-7 is refused, as the framework's form reader does.
             && declared is not UTF7Encoding)
