@@ -41,7 +41,11 @@ internal static class JsonApi
 
     public static JsonArray Array(IEnumerable<JsonObject> items) => new(items.Select(n => (JsonNode)n).ToArray());
 
-    public static IResult Ok(JsonNode document, int status = 200) => new DocumentResult(document, status);
+    public static IResult Ok(JsonNode document, int status = 200) =>
+        new DocumentResult(json => document.WriteTo(json, WriteOptions), status);
+
+    /// <summary>A document written by <paramref name="write"/> as one JSON value.</summary>
+    public static IResult Ok(Action<Utf8JsonWriter> write) => new DocumentResult(write, 200);
 
     /// <summary>Writes JSON into a buffer of the calling thread, which is free again when the call returns.</summary>
     public static ReadOnlySpan<byte> Utf8(Action<Utf8JsonWriter> write)
@@ -50,7 +54,7 @@ internal static class JsonApi
         // A rare large document does not keep its buffer.
         if (buffer.Capacity > 64 * 1024) t_buffer = buffer = new ArrayBufferWriter<byte>(1024);
         buffer.ResetWrittenCount();
-        var json = t_writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = WriteOptions.Encoder, SkipValidation = true });
+        var json = t_writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = WriteOptions.Encoder });
         json.Reset(buffer);
         write(json);
         json.Flush();
@@ -63,14 +67,14 @@ internal static class JsonApi
     [ThreadStatic] private static Utf8JsonWriter? t_writer;
 
     /// <summary>A document answered with its length, written once into the response.</summary>
-    private sealed class DocumentResult(JsonNode document, int status) : IResult
+    private sealed class DocumentResult(Action<Utf8JsonWriter> write, int status) : IResult
     {
         private const string ContentType = MediaType + "; charset=utf-8";
 
         public Task ExecuteAsync(HttpContext http)
         {
             var response = http.Response;
-            var body = Utf8(json => document.WriteTo(json, WriteOptions));
+            var body = Utf8(write);
             response.StatusCode = status;
             response.ContentType = ContentType;
             response.ContentLength = body.Length;
