@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Text.Json;
 using System.Text.Json.Nodes;
 using Banknotes.LocalBackend.Game;
 
@@ -34,7 +35,44 @@ internal static class Documents
         return (wallet, income);
     }
 
-    public static JsonObject Balance(BalanceView b)
+    /// <summary>
+    /// The wallet with its income included, as <see cref="Purchase"/> carries them too. Every swipe report
+    /// answers it, so it is written straight out rather than built as a tree first.
+    /// </summary>
+    public static Action<Utf8JsonWriter> Balance(BalanceView b) => json =>
+    {
+        var id = Id(b.UserId);
+        json.WriteStartObject();
+        json.WriteStartObject("data");
+        json.WriteString("type", "wallet");
+        json.WriteString("id", id);
+        json.WriteStartObject("attributes");
+        json.WriteNumber("balance", b.Balance);
+        json.WriteEndObject();
+        json.WriteStartObject("relationships");
+        json.WriteStartObject("income");
+        json.WriteStartObject("data");
+        json.WriteString("type", "income");
+        json.WriteString("id", id);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.WriteStartArray("included");
+        json.WriteStartObject();
+        json.WriteString("type", "income");
+        json.WriteString("id", id);
+        json.WriteStartObject("attributes");
+        json.WriteNumber("online_income", b.OnlineIncome);
+        json.WriteNumber("action_income", b.ActionIncome);
+        json.WriteEndObject();
+        json.WriteEndObject();
+        json.WriteEndArray();
+        json.WriteEndObject();
+    };
+
+    /// <summary>The same document as <see cref="Balance"/>, built from the resources a purchase includes.</summary>
+    internal static JsonObject BalanceTree(BalanceView b)
     {
         var (wallet, income) = WalletResources(b);
         return JsonApi.Document(wallet, included: [income]);

@@ -1,23 +1,36 @@
 using System.Globalization;
 using Banknotes.LocalBackend.Game;
 using Microsoft.AspNetCore.Http.Features;
+using Microsoft.Extensions.Options;
 
 namespace Banknotes.LocalBackend.Api;
 
-/// <summary>The fields of a multipart or URL-encoded form, read by the framework and checked here.</summary>
+/// <summary>The fields of a multipart or URL-encoded form, checked here.</summary>
 internal sealed class Form
 {
-    private readonly IFormCollection _fields;
+    private static readonly Form Empty = new([]);
 
-    private Form(IFormCollection fields) => _fields = fields;
+    private readonly List<KeyValuePair<string, string>> _fields;
+
+    private Form(List<KeyValuePair<string, string>> fields) => _fields = fields;
 
     /// <summary>Reads the form of the request; a request without a form reads as an empty one.</summary>
     public static async Task<Form> ReadAsync(HttpRequest request)
     {
-        if (!request.HasFormContentType) return new Form(FormCollection.Empty);
+        if (!request.HasFormContentType) return Empty;
         try
         {
-            return new Form(await request.ReadFormAsync(request.HttpContext.RequestAborted));
+            var ct = request.HttpContext.RequestAborted;
+            if (MultipartForm.Multipart(request.ContentType) is { } multipart)
+            {
+                var limits = request.HttpContext.RequestServices.GetRequiredService<IOptions<FormOptions>>().Value;
+                return new Form(await MultipartForm.ReadAsync(request, multipart, limits, ct));
+            }
+            var fields = new List<KeyValuePair<string, string>>();
+            foreach (var (key, values) in await request.ReadFormAsync(ct))
+                foreach (var value in values)
+                    fields.Add(new(key, value ?? ""));
+            return new Form(fields);
         }
         catch (BadHttpRequestException e)
         {
@@ -31,10 +44,14 @@ internal sealed class Form
 
     public string? Optional(string name, int maxLength)
     {
-        var values = _fields[name];
-        if (values.Count == 0) return null;
-        if (values.Count > 1) throw Invalid(name, "must be given once");
-        var value = values[0] ?? "";
+        string? value = null;
+        foreach (var (key, text) in _fields)
+        {
+            if (!string.Equals(key, name, StringComparison.OrdinalIgnoreCase)) continue;
+            if (value is not null) throw Invalid(name, "must be given once");
+            value = text;
+        }
+        if (value is null) return null;
         if (value.Length > maxLength) throw Invalid(name, $"must be at most {maxLength} characters");
         return value;
     }

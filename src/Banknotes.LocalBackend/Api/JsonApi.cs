@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -41,7 +42,47 @@ internal static class JsonApi
     public static JsonArray Array(IEnumerable<JsonObject> items) => new(items.Select(n => (JsonNode)n).ToArray());
 
     public static IResult Ok(JsonNode document, int status = 200) =>
-        Results.Text(document.ToJsonString(WriteOptions), MediaType, Encoding.UTF8, status);
+        new DocumentResult(json => document.WriteTo(json, WriteOptions), status);
+
+    /// <summary>A document written by <paramref name="write"/> as one JSON value.</summary>
+    public static IResult Ok(Action<Utf8JsonWriter> write) => new DocumentResult(write, 200);
+
+    /// <summary>Writes JSON into a buffer of the calling thread, which is free again when the call returns.</summary>
+    public static ReadOnlySpan<byte> Utf8(Action<Utf8JsonWriter> write)
+    {
+        var buffer = t_buffer ??= new ArrayBufferWriter<byte>(1024);
+        // A rare large document does not keep its buffer.
+        if (buffer.Capacity > 64 * 1024) t_buffer = buffer = new ArrayBufferWriter<byte>(1024);
+        buffer.ResetWrittenCount();
+        var json = t_writer ??= new Utf8JsonWriter(buffer, new JsonWriterOptions { Encoder = WriteOptions.Encoder });
+        json.Reset(buffer);
+        write(json);
+        json.Flush();
+        return buffer.WrittenSpan;
+    }
+
+    public static string Text(Action<Utf8JsonWriter> write) => Encoding.UTF8.GetString(Utf8(write));
+
+    [ThreadStatic] private static ArrayBufferWriter<byte>? t_buffer;
+    [ThreadStatic] private static Utf8JsonWriter? t_writer;
+
+    /// <summary>A document answered with its length, written once into the response.</summary>
+    private sealed class DocumentResult(Action<Utf8JsonWriter> write, int status) : IResult
+    {
+        private const string ContentType = MediaType + "; charset=utf-8";
+
+        public Task ExecuteAsync(HttpContext http)
+        {
+            var response = http.Response;
+            var body = Utf8(write);
+            response.StatusCode = status;
+            response.ContentType = ContentType;
+            response.ContentLength = body.Length;
+            // Copied into the response before anything awaits, so the thread's buffer is free again.
+            response.BodyWriter.Write(body);
+            return response.BodyWriter.FlushAsync(http.RequestAborted).AsTask();
+        }
+    }
 
     public static IResult Error(int status, string title, string detail, string? field = null)
     {

@@ -1,4 +1,3 @@
-using System.Text.Json.Nodes;
 using Banknotes.LocalBackend.Game;
 using Banknotes.LocalBackend.Realtime;
 
@@ -15,25 +14,35 @@ internal sealed class RealtimeEvents(IRealtimePublisher realtime) : IGameEvents
     public void Reported(int userId, SceneProgressEvent scene, int bonusProgress, TodaysScoreEvent score)
     {
         var channel = ClientChannel(userId);
-        realtime.Publish(channel, "scene_update", Text(new JsonObject
+        realtime.Publish(channel, "scene_update", JsonApi.Text(json =>
         {
-            ["scene_id"] = scene.SceneId,
-            ["scene_progress"] = scene.Progress,
-            ["scene_completed"] = scene.Completed,
+            json.WriteStartObject();
+            json.WriteString("scene_id", scene.SceneId);
+            json.WriteNumber("scene_progress", scene.Progress);
+            json.WriteBoolean("scene_completed", scene.Completed);
+            json.WriteEndObject();
         }));
         BonusProgress(userId, bonusProgress);
-        realtime.Publish(channel, "user_todays_score", Text(new JsonObject
+        realtime.Publish(channel, "user_todays_score", JsonApi.Text(json =>
         {
-            ["user_score"] = score.Score,
-            ["own_place"] = score.Place,
-            ["total_participants_count"] = score.ParticipantsCount,
-            ["tournament_id"] = score.TournamentId,
-            ["user_score_date"] = ServerDate.ToJson(score.ScoreDate),
+            json.WriteStartObject();
+            json.WriteNumber("user_score", score.Score);
+            json.WriteNumber("own_place", score.Place);
+            json.WriteNumber("total_participants_count", score.ParticipantsCount);
+            json.WriteNumber("tournament_id", score.TournamentId);
+            json.WritePropertyName("user_score_date");
+            ServerDate.Write(json, score.ScoreDate);
+            json.WriteEndObject();
         }));
     }
 
     public void BonusProgress(int userId, int progress) =>
-        realtime.Publish(ClientChannel(userId), "bonus_progress", Text(new JsonObject { ["progress"] = progress }));
+        realtime.Publish(ClientChannel(userId), "bonus_progress", JsonApi.Text(json =>
+        {
+            json.WriteStartObject();
+            json.WriteNumber("progress", progress);
+            json.WriteEndObject();
+        }));
 
     public void TournamentTurned()
     {
@@ -42,6 +51,4 @@ internal sealed class RealtimeEvents(IRealtimePublisher realtime) : IGameEvents
     }
 
     public void PostersChanged(int userId) => realtime.Publish(ClientChannel(userId), "request_banners", "{}");
-
-    private static string Text(JsonObject data) => data.ToJsonString(JsonApi.WriteOptions);
 }

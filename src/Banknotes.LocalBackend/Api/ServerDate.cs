@@ -17,4 +17,14 @@ internal static class ServerDate
         ["timezone_type"] = 3,
         ["timezone"] = "UTC",
     };
+
+    /// <summary>The same object as <see cref="ToJson"/>, written straight into <paramref name="json"/>.</summary>
+    public static void Write(System.Text.Json.Utf8JsonWriter json, DateTimeOffset moment)
+    {
+        json.WriteStartObject();
+        json.WriteString("date", Text(moment));
+        json.WriteNumber("timezone_type", 3);
+        json.WriteString("timezone", "UTC");
+        json.WriteEndObject();
+    }
 }

@@ -23,6 +23,7 @@ internal sealed class GameState
     private readonly ConcurrentDictionary<int, UserState> _users = new();
     /// <summary>Players by the hex of their session tokens' SHA-256.</summary>
     private readonly ConcurrentDictionary<string, UserState> _sessions = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, UserState>.AlternateLookup<ReadOnlySpan<char>> _sessionsByHex;
     private readonly object _loginGate = new();
     private int _lastUserId = 1000;
 
@@ -40,6 +41,7 @@ internal sealed class GameState
         _time = time;
         _events = events;
         _store = store;
+        _sessionsByHex = _sessions.GetAlternateLookup<ReadOnlySpan<char>>();
 
         var stored = store.Load();
         foreach (var record in stored.Users)
@@ -135,8 +137,14 @@ internal sealed class GameState
     public bool TryGetSession(string? token, out UserState user)
     {
         user = null!;
-        return !string.IsNullOrEmpty(token) && token.Length <= 256 &&
-               _sessions.TryGetValue(Convert.ToHexString(TokenHash(token)), out user!);
+        if (string.IsNullOrEmpty(token) || token.Length > 256) return false;
+        // Asked on every request: hashed and looked up without a string of its own.
+        Span<byte> text = stackalloc byte[256 * 3];
+        Span<byte> hash = stackalloc byte[SHA256.HashSizeInBytes];
+        SHA256.HashData(text[..Encoding.UTF8.GetBytes(token, text)], hash);
+        Span<char> hex = stackalloc char[SHA256.HashSizeInBytes * 2];
+        Convert.TryToHexString(hash, hex, out _);
+        return _sessionsByHex.TryGetValue(hex, out user!);
     }
 
     public bool TryGetUser(int id, out UserState user) => _users.TryGetValue(id, out user!);

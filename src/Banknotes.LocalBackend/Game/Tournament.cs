@@ -24,8 +24,9 @@ internal sealed class TournamentState(int id, DateTimeOffset start, DateTimeOffs
     {
         var me = new Standing(entry.UserId, entry.Name, entry.Record, entry.RecordDate);
         var place = 1;
+        var (botsAt, seconds) = BotClock(now);
         foreach (var bot in GameRules.Bots)
-            if (Standing.BestFirst(BotStanding(bot, now), me) < 0) place++;
+            if (Standing.Compare(BotScore(bot, seconds), botsAt, bot.UserId, me) < 0) place++;
         // Every report asks this under the tournament lock: compared in place, without a standing each.
         foreach (var p in Players.Values)
             if (p.UserId != entry.UserId && Standing.Compare(p.Record, p.RecordDate, p.UserId, me) < 0) place++;
@@ -36,10 +37,18 @@ internal sealed class TournamentState(int id, DateTimeOffset start, DateTimeOffs
 
     private Standing BotStanding(BotDefinition bot, DateTimeOffset now)
     {
-        var at = now < End ? now : End;
-        var seconds = Math.Max(0, (at - Start).TotalSeconds);
-        return new Standing(bot.UserId, bot.Name, (ulong)(bot.ScorePerSecond * seconds), at);
+        var (at, seconds) = BotClock(now);
+        return new Standing(bot.UserId, bot.Name, BotScore(bot, seconds), at);
     }
+
+    /// <summary>Bots score until the end: the moment of their scores and the seconds they have played.</summary>
+    private (DateTimeOffset At, double Seconds) BotClock(DateTimeOffset now)
+    {
+        var at = now < End ? now : End;
+        return (at, Math.Max(0, (at - Start).TotalSeconds));
+    }
+
+    private static ulong BotScore(BotDefinition bot, double seconds) => (ulong)(bot.ScorePerSecond * seconds);
 }
 
 internal sealed class TournamentEntry(int userId, string name, DateTimeOffset joinedAt)

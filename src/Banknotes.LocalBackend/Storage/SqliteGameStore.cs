@@ -1,6 +1,7 @@
 using System.Globalization;
 using Banknotes.LocalBackend.Game;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Banknotes.LocalBackend.Storage;
 
@@ -252,10 +253,17 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
                 {
                     lock (_connection)
                     {
-                        using var transaction = _connection.BeginTransaction();
-                        _statements!.Use(transaction);
-                        for (var i = start; i < start + count; i++) _statements.Apply(batch[i].Changes);
-                        transaction.Commit();
+                        _statements!.Begin();
+                        try
+                        {
+                            for (var i = start; i < start + count; i++) _statements.Apply(batch[i].Changes);
+                            _statements.Commit();
+                        }
+                        catch
+                        {
+                            _statements.Rollback();
+                            throw;
+                        }
                     }
                 }
             }
@@ -323,24 +331,32 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
         return command.ExecuteScalar();
     }
 
-    /// <summary>The writer's prepared commands, each made once and run with new values.</summary>
+    /// <summary>
+    /// The writer's prepared statements, each made once and run with new values bound by position straight
+    /// on the SQLite handle: a report's rows are written without a command, reader or parameter object each.
+    /// </summary>
     private sealed class Statements : IDisposable
     {
-        private readonly List<SqliteCommand> _all = new();
-        private readonly SqliteCommand _user, _upgrade, _sessionAdd, _sessionRemove, _sessionsOfUser, _sessionsTrim,
+        private readonly sqlite3 _db;
+        private readonly List<Statement> _all = new();
+        private readonly Statement _begin, _commit, _rollback;
+        private readonly Statement _user, _upgrade, _sessionAdd, _sessionRemove, _sessionsOfUser, _sessionsTrim,
             _device, _devicesTrim, _entry, _started, _finished, _result, _entriesOfFinished, _oldTournaments, _oldResults,
             _serverState, _giftCode;
 
         public Statements(SqliteConnection connection)
         {
-            SqliteCommand Make(string sql, params string[] parameters)
+            _db = connection.Handle!;
+            Statement Make(string sql, params string[] parameters)
             {
-                var command = connection.CreateCommand();
-                command.CommandText = sql;
-                foreach (var p in parameters) command.Parameters.Add(new SqliteParameter(p, null));
-                _all.Add(command);
-                return command;
+                var statement = new Statement(_db, sql, parameters);
+                _all.Add(statement);
+                return statement;
             }
+
+            _begin = Make("BEGIN");
+            _commit = Make("COMMIT");
+            _rollback = Make("ROLLBACK");
 
             _user = Make("""
                 INSERT INTO users (id, login_key, nickname, install_referrer, balance, last_accrual, tutorial_index, story_index,
@@ -398,9 +414,22 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             _giftCode = Make("INSERT OR IGNORE INTO claimed_gift_codes (code, claimed_at) VALUES ($code, $at)", "$code", "$at");
         }
 
-        public void Use(SqliteTransaction transaction)
+        public void Begin() => _begin.Run();
+
+        public void Commit() => _commit.Run();
+
+        /// <summary>Takes back a transaction that failed half-way, if SQLite has not already.</summary>
+        public void Rollback()
         {
-            foreach (var command in _all) command.Transaction = transaction;
+            if (raw.sqlite3_get_autocommit(_db) != 0) return;
+            try
+            {
+                _rollback.Run();
+            }
+            catch (SqliteException)
+            {
+                // The store takes no further change after a failure; the file keeps what was committed.
+            }
         }
 
         public void Apply(GameChanges c)
@@ -442,15 +471,72 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
 
         private static string Money(decimal value) => value.ToString(CultureInfo.InvariantCulture);
 
-        private static void Run(SqliteCommand command, params object?[] values)
-        {
-            for (var i = 0; i < values.Length; i++) command.Parameters[i].Value = values[i] ?? DBNull.Value;
-            command.ExecuteNonQuery();
-        }
+        private static void Run(Statement statement, params ReadOnlySpan<object?> values) => statement.Run(values);
 
         public void Dispose()
         {
-            foreach (var command in _all) command.Dispose();
+            foreach (var statement in _all) statement.Dispose();
         }
+    }
+
+    /// <summary>One prepared statement; its values are bound by the position of their names as given.</summary>
+    private sealed class Statement : IDisposable
+    {
+        private readonly sqlite3 _db;
+        private readonly sqlite3_stmt _statement;
+        private readonly int[] _indexes;
+
+        public Statement(sqlite3 db, string sql, string[] parameters)
+        {
+            _db = db;
+            Check(raw.sqlite3_prepare_v2(db, sql, out _statement));
+            _indexes = new int[parameters.Length];
+            for (var i = 0; i < parameters.Length; i++)
+            {
+                _indexes[i] = raw.sqlite3_bind_parameter_index(_statement, parameters[i]);
+                if (_indexes[i] == 0) throw new InvalidOperationException($"The statement has no parameter {parameters[i]}: {sql}");
+            }
+        }
+
+        public void Run(params ReadOnlySpan<object?> values)
+        {
+            try
+            {
+                for (var i = 0; i < values.Length; i++) Bind(_indexes[i], values[i]);
+                var rc = raw.sqlite3_step(_statement);
+                if (rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) Check(rc);
+            }
+            finally
+            {
+                raw.sqlite3_reset(_statement);
+                raw.sqlite3_clear_bindings(_statement);
+            }
+        }
+
+        private void Bind(int index, object? value) => Check(value switch
+        {
+            null => raw.sqlite3_bind_null(_statement, index),
+            int i => raw.sqlite3_bind_int64(_statement, index, i),
+            long l => raw.sqlite3_bind_int64(_statement, index, l),
+            string text => BindText(index, text),
+            byte[] blob => raw.sqlite3_bind_blob(_statement, index, blob),
+            _ => throw new ArgumentException($"No column type for {value.GetType()}", nameof(value)),
+        });
+
+        private int BindText(int index, string text)
+        {
+            // SQLite copies the text while binding (SQLITE_TRANSIENT), so a buffer on the stack will do; an
+            // empty span would bind NULL, not "".
+            if (text.Length is 0 or > 256) return raw.sqlite3_bind_text(_statement, index, text);
+            Span<byte> utf8 = stackalloc byte[text.Length * 3];
+            return raw.sqlite3_bind_text(_statement, index, utf8[..System.Text.Encoding.UTF8.GetBytes(text, utf8)]);
+        }
+
+        private void Check(int rc)
+        {
+            if (rc != raw.SQLITE_OK) SqliteException.ThrowExceptionForRC(rc, _db);
+        }
+
+        public void Dispose() => _statement.Dispose();
     }
 }
