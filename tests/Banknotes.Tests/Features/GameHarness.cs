@@ -56,6 +56,9 @@ public sealed class GameHarness : HeadlessGame, IAsyncDisposable
 
     public LocalBackendServer Server { get; }
 
+    /// <summary>The tag of the scene being played, or null.</summary>
+    public string? SceneTag => Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
+
     /// <summary>The manual clock of a backend of the player's own; null on the real clock.</summary>
     public ManualTimeProvider? Clock { get; }
 

@@ -22,8 +22,6 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
 
     public MainScreenTutorialTests(FeatureBackend backend) => _backend = backend;
 
-    private static string? Tag(GameHarness game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
-
     private static void Swipe(GameHarness game)
     {
         game.Host.Drag(MainScreen.NoteCentre, MainScreen.NoteCentre - new Vector2(0, 120), steps: 4);
@@ -60,7 +58,7 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         game.Until(() => game.Logs.Lines.Any(l => l.Contains("client Subscribed")), "the client channel");
         game.Until(() => screen.Spawner.CurrentSwipeable != null && progress._data != null && screen.Scenes._currentScene != null,
             "the screen and its data");
-        Assert.Equal("pre-bonus", Tag(game));
+        Assert.Equal("pre-bonus", game.SceneTag);
         var required = game.Get<GameScenesService>().CurrentGameScene.Value!.Scene!.ActionsRequired;
 
         using var sceneUpdates = new SignalRecorder<SceneUpdateSignal>(game.Get<SignalBus>());
@@ -72,7 +70,7 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         Assert.Contains(sceneUpdates.Seen, u => u.sceneProgress == required && u.sceneCompleted);
         game.Host.RunFor(0.3f);
         game.Host.TapOn(screen.Progress._button.Node);
-        game.Until(() => Tag(game) == "bonus", "the bonus scene");
+        game.Until(() => game.SceneTag == "bonus", "the bonus scene");
 
         // "bonus": swipes fill the bonus count through "bonus_progress"; the bonus widget opens the popup.
         game.Host.RunFor(3.5f);
@@ -87,13 +85,13 @@ public class MainScreenTutorialTests : IClassFixture<FeatureBackend>
         game.Until(() => owned.Node.ActiveInHierarchy && owned.multiplied!.Text.Length > 0, "the owned bonus revealed");
         game.Host.RunFor(3f);
         game.Host.TapOn(owned.Node.Find("GetBonus")!);
-        game.Until(() => Tag(game) == "tournament", "the tournament scene");
+        game.Until(() => game.SceneTag == "tournament", "the tournament scene");
         game.Until(() => bonusPopup.IsDestroyed, "the bonus popup to close");
 
         // "tournament": the blinking tournament button opens the popup, which completes the scene.
         game.Host.RunFor(3.5f);
         game.Host.TapOn(screen.TournamentButton);
-        game.Until(() => Tag(game) == "upgrades", "the upgrades scene");
+        game.Until(() => game.SceneTag == "upgrades", "the upgrades scene");
         var tournamentPopup = OpenPopup(game, TournamentPopupScreen.Name);
         game.Host.RunFor(0.5f);
         game.Host.TapOn(tournamentPopup.Content.FindDeep("Close")!);

@@ -11,8 +11,6 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
 
     public TutorialFeatureTests(FeatureBackend backend) => _backend = backend;
 
-    private static string? Tag(GameHarness game) => game.Get<GameScenesService>().CurrentGameScene.Value?.Scene?.Tags;
-
     private static Popup Show(GameHarness game, string name)
     {
         Popup? popup = null;
@@ -26,9 +24,9 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
         await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("tutorial"),
             arrange: (t, user) => t.SetSceneProgress(user, 15));
         FeaturePopups.Register(game.World.Popups);
-        Assert.Equal("pre-bonus", Tag(game));
+        Assert.Equal("pre-bonus", game.SceneTag);
         game.Await(() => game.Get<GameScenesService>().CompleteCurrentScene());
-        game.Until(() => Tag(game) == "bonus", "the bonus scene");
+        game.Until(() => game.SceneTag == "bonus", "the bonus scene");
 
         // The bonus scene: the count filled by the backend, a card picked, the bonus received.
         game.Testing.SetBonusActionsCount(game.UserId, 30);
@@ -41,12 +39,12 @@ public class TutorialFeatureTests : IClassFixture<FeatureBackend>
         game.Until(() => owned.Node.ActiveInHierarchy, "the owned bonus");
         game.Host.RunFor(0.5f);
         game.RunInFrame(owned.GetBonus);
-        game.Until(() => Tag(game) == "tournament", "the tournament scene");
+        game.Until(() => game.SceneTag == "tournament", "the tournament scene");
         game.Until(() => bonus.IsDestroyed, "the bonus popup to close");
 
         // The tournament scene: opening the popup completes it.
         var tournament = Show(game, TournamentPopupScreen.Name);
-        game.Until(() => Tag(game) == "upgrades", "the upgrades scene");
+        game.Until(() => game.SceneTag == "upgrades", "the upgrades scene");
         game.RunInFrame(tournament.Hide);
 
         // The upgrades scene: the guide shows over the screen, and opening it completes the scene.
