@@ -8,8 +8,8 @@ namespace Banknotes.Backend;
 /// <summary>
 /// The one gateway to the backend REST API: puts the base URL in front of the path, adds the session's
 /// "X-Auth-Token", parses typed answers through the model's own <c>FromJson</c>, and maps failures:
-/// HTTP 401 and 403 log the session out and reload the active scene; every failure rejects with
-/// "Request error: " and the failure's message.
+/// HTTP 401 and 403 log the session out and reload the active scene (on the main thread, also for a
+/// request made from elsewhere); every failure rejects with "Request error: " and the failure's message.
 /// </summary>
 public sealed class ApiClient
 {
@@ -19,16 +19,18 @@ public sealed class ApiClient
     private readonly AppConstants _constants;
     private readonly ISceneReloader? _sceneReloader;
     private readonly ILogger _logger;
+    private readonly MainThread? _mainThread;
 
     // Linked after both exist: the session needs this client to log in, and this client reads its headers.
     private AuthService? _authService;
 
-    public ApiClient(HttpRequestHelper http, AppConstants constants, ISceneReloader? sceneReloader = null, ILogger<ApiClient>? logger = null)
+    public ApiClient(HttpRequestHelper http, AppConstants constants, ISceneReloader? sceneReloader = null, ILogger<ApiClient>? logger = null, MainThread? mainThread = null)
     {
         _http = http;
         _constants = constants;
         _sceneReloader = sceneReloader;
         _logger = (ILogger?)logger ?? NullLogger.Instance;
+        _mainThread = mainThread;
     }
 
     public AppConstants Constants => _constants;
@@ -78,12 +80,24 @@ public sealed class ApiClient
             if (failure.StatusCode is 401 or 403)
             {
                 _logger.LogWarning("<color=#5cc3ff>App</color>: {Method} {Path} refused with {Status}; logging out", options.Method, PathOf(options.Url), failure.StatusCode);
-                _authService?.LogOut();
-                _sceneReloader?.ReloadActiveScene();
+                if (_mainThread is { IsCurrent: false } main)
+                {
+                    main.Post(EndSession);
+                }
+                else
+                {
+                    EndSession();
+                }
             }
 
             throw new RequestErrorException(failure.Message, failure.StatusCode, failure);
         }
+    }
+
+    private void EndSession()
+    {
+        _authService?.LogOut();
+        _sceneReloader?.ReloadActiveScene();
     }
 
     private RequestOptions Build(string method, RequestParams p, FormEncoding encoding)

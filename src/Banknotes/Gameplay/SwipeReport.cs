@@ -6,6 +6,9 @@ namespace Banknotes.Gameplay;
 /// </summary>
 public sealed class SwipeReport
 {
+    // The texts of the counts met so far: a report every few seconds mostly repeats a few small counts.
+    static readonly string?[] Texts = new string?[256];
+
     int _actionsCount;
     bool _reportingPaused;
 
@@ -18,7 +21,10 @@ public sealed class SwipeReport
     public string? Take()
     {
         if (_reportingPaused) return null;
-        var text = _actionsCount.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var count = _actionsCount;
+        var text = (uint)count < (uint)Texts.Length
+            ? Texts[count] ??= count.ToString(System.Globalization.CultureInfo.InvariantCulture)
+            : count.ToString(System.Globalization.CultureInfo.InvariantCulture);
         _actionsCount = 0;
         return text;
     }

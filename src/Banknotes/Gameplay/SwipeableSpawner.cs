@@ -189,10 +189,8 @@ public sealed class SwipeableSpawner : Behaviour
     {
         var count = _report.Take();
         if (count is null) return;
-        // Fire and forget: a lost report is not sent again.
-        _balanceService.SendActionsCount(count).ContinueWith(
-            t => _logger.LogWarning("Swipe report failed: {Error}", t.Exception?.GetBaseException().Message),
-            CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        // Fire and forget: the service logs a lost report, which is not sent again.
+        _balanceService.SendActionsCount(count);
     }
 
     protected override void OnApplicationFocus(bool hasFocus) => _report.OnFocus(hasFocus);

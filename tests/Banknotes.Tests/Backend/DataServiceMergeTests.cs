@@ -160,7 +160,7 @@ public sealed class DataServiceMergeTests : IDisposable
         _backend.Handler.On("/common/time/", """{"date":"2030-01-01 00:00:00"}""")
             .On("/user/self/balance/", Balance("1", 1, 1));
 
-        await _backend.Get<BalanceService>().SendActionsCount("17");
+        await _backend.Get<BalanceService>().ReportAnswered("17");
 
         var post = _backend.Handler.Requests.Single(r => r.Method == "POST");
         Assert.StartsWith("multipart/form-data", post.ContentType);

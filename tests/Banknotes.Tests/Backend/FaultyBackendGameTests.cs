@@ -88,7 +88,7 @@ public sealed class FaultyBackendGameTests(FaultyBackendFixture faulty, ITestOut
             try
             {
                 reports++;
-                await client.RunAsync(() => client.Get<BalanceService>().SendActionsCount(SwipesPerReport.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+                await client.RunAsync(() => client.Get<BalanceService>().ReportAnswered(SwipesPerReport.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             }
             catch (RequestErrorException)
             {

@@ -37,7 +37,7 @@ public sealed class HeadlessEngineTests(BackendFixture fixture) : IClassFixture<
         game.Host.World.Scenes.LoadNow("Main");
         game.Until(() => manager?._pusher?.GetChannel("private-client-" + login.Data!.Id)?.IsSubscribed == true, "the private channel");
 
-        game.Run(() => game.Get<BalanceService>().SendActionsCount("4"));
+        game.Run(() => game.Get<BalanceService>().ReportAnswered("4"));
         game.Until(() => progress._data!.SceneProgress == 4, "the server's scene progress");
 
         Assert.Equal([(0, mainThread), (4, mainThread)], notifiedOn);
@@ -49,7 +49,7 @@ public sealed class HeadlessEngineTests(BackendFixture fixture) : IClassFixture<
         game.Until(() => manager._pusher != first && manager._pusher!.State == ConnectionState.Connected
             && manager._pusher.GetChannel("private-client-" + login.Data!.Id)!.IsSubscribed, "the new connection");
         Assert.Equal(ConnectionState.Disconnected, first.State);
-        game.Run(() => game.Get<BalanceService>().SendActionsCount("2"));
+        game.Run(() => game.Get<BalanceService>().ReportAnswered("2"));
         game.Until(() => progress._data!.SceneProgress == 6, "progress over the new connection");
 
         // A refused session reloads the active scene, which takes the old connection down.

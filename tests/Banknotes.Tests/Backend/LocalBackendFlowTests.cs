@@ -229,7 +229,7 @@ public sealed class LocalBackendFlowTests(BackendFixture fixture) : IClassFixtur
         await Eventually.True(() => manager._pusher!.GetChannel("private-client-" + client.UserId)!.IsSubscribed
             && manager._pusher.GetChannel("tournament")!.IsSubscribed, "both channels");
 
-        await client.RunAsync(() => client.Get<BalanceService>().SendActionsCount("5"));
+        await client.RunAsync(() => client.Get<BalanceService>().ReportAnswered("5"));
         await Eventually.True(() => client.Run(() => progress._data!.SceneProgress).Result == 5, "scene progress from the server");
         await Eventually.True(() => client.Run(() => tournaments._tournamentData.Value!.TournamentMeta!.TodaysScore).Result > 0, "today's score");
 

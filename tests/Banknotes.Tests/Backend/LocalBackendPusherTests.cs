@@ -87,7 +87,7 @@ public sealed class LocalBackendPusherTests(BackendFixture fixture) : IClassFixt
 
         client.DropConnection();
         await Eventually.True(() => Volatile.Read(ref connected) == 2 && mine.IsSubscribed, "subscribed again");
-        await me.RunAsync(() => me.Get<Banknotes.Backend.Services.BalanceService>().SendActionsCount("3"));
+        await me.RunAsync(() => me.Get<Banknotes.Backend.Services.BalanceService>().ReportAnswered("3"));
         await Eventually.True(() => !events.IsEmpty, "an event");
         await Task.Delay(100);
 

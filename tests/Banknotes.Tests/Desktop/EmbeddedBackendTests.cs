@@ -34,9 +34,9 @@ public class EmbeddedBackendTests
         await using (var server = (await GameConfiguration.StartEmbeddedBackendAsync(Configuration(path), logger))!)
         {
             await using var game = GameHarness.Start(server, login, settings, (t, user) => t.PassTutorial(user));
-            game.Await(() => game.Get<BalanceService>().SendActionsCount("150"));
+            game.Await(() => game.Get<BalanceService>().ReportAnswered("150"));
             game.Await(() => game.Get<GameScenesService>().CompleteCurrentScene());
-            game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
+            game.Await(() => game.Get<BalanceService>().ReportAnswered("40"));
             balance = game.Await(() => game.Get<BalanceService>().Get()).Wallet!.Balance;
             var state = game.Await(() => game.Get<UserProgressService>().Get());
             (progress, scene) = (state.SceneProgress, state.SceneNumber);

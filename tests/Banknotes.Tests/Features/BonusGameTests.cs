@@ -1,3 +1,4 @@
+using Banknotes.Tests.Support;
 using System.Numerics;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Rendering;
@@ -19,7 +20,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
     {
         var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("bonus"), arrange: (t, user) => t.PassTutorial(user));
         game.Await(() => game.Get<BalanceService>().GetWithCache());
-        game.Await(() => game.Get<BalanceService>().SendActionsCount("30"));
+        game.Await(() => game.Get<BalanceService>().ReportAnswered("30"));
         return game;
     }
 

@@ -1,3 +1,4 @@
+using Banknotes.Tests.Support;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
@@ -65,7 +66,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         {
             logins[i] = GameHarness.NewLoginId("result");
             var game = GameHarness.Start(_backend.Server, logins[i], arrange: (t, user) => t.PassTutorial(user));
-            game.Await(() => game.Get<BalanceService>().SendActionsCount("40"));
+            game.Await(() => game.Get<BalanceService>().ReportAnswered("40"));
             game.Await(() => game.Get<TournamentService>().Get());
             game.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
@@ -137,7 +138,7 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
         PlayerOfAFinishedTournament();
         await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("popup"),
             arrange: (t, user) => t.PassTutorial(user));
-        game.Await(() => game.Get<BalanceService>().SendActionsCount("25"));
+        game.Await(() => game.Get<BalanceService>().ReportAnswered("25"));
         FeaturePopups.Register(game.World.Popups);
         Popup? popup = null;
         game.RunInFrame(() => (popup = game.World.Popups.Get(TournamentPopupScreen.Name)!).Show());

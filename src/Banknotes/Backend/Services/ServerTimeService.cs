@@ -31,6 +31,19 @@ public sealed class ServerTimeService
         return Continue(_offsetPromise);
     }
 
+    /// <summary>The current server time at once, when the clock has answered; false while it has not.</summary>
+    public bool TryGetServerNow(out DateTime now)
+    {
+        if (_offsetPromise is { IsCompletedSuccessfully: true } known)
+        {
+            now = _handleRes(known.Result);
+            return true;
+        }
+
+        now = default;
+        return false;
+    }
+
     /// <summary><paramref name="target"/> (UTC) minus the current server time; negative once it has passed.</summary>
     public async Task<TimeSpan> GetTimeLeft(DateTime target) => _getTimeLeft(target, await GetServerNow());
 
@@ -60,9 +73,10 @@ public sealed class ServerTimeService
     private DateTime LocalNow() => DateTime.SpecifyKind(_time.GetLocalNow().DateTime, DateTimeKind.Unspecified);
 
     /// <summary>Whole seconds since 1970-01-01 00:00:00, truncated toward zero, in decimal digits (64-bit).</summary>
-    public static string ToTimestamp(DateTime serverNow)
-    {
-        var ticks = DateTime.SpecifyKind(serverNow, DateTimeKind.Unspecified).Ticks - DateTime.UnixEpoch.Ticks;
-        return (ticks / TimeSpan.TicksPerSecond).ToString(System.Globalization.CultureInfo.InvariantCulture);
-    }
+    public static string ToTimestamp(DateTime serverNow) =>
+        ToTimestampSeconds(serverNow).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The number <see cref="ToTimestamp"/> writes.</summary>
+    public static long ToTimestampSeconds(DateTime serverNow) =>
+        (DateTime.SpecifyKind(serverNow, DateTimeKind.Unspecified).Ticks - DateTime.UnixEpoch.Ticks) / TimeSpan.TicksPerSecond;
 }
