@@ -70,6 +70,31 @@ public class PoolTests
     }
 
     [Fact]
+    public void Prewarmed_copies_come_out_as_fresh_copies_without_a_copy_made_in_play()
+    {
+        using var scene = new TestScene();
+        var (pool, _, _) = NewPool(scene);
+        pool.Prewarm(3);
+        Assert.Equal((3, 3), (pool.CreatedCount, pool.FreeCount));
+        Assert.Equal(0, scene.Root.ChildCount);
+
+        var items = new[] { pool.Get(scene.Root), pool.Get(scene.Root), pool.Get(scene.Root) };
+        scene.Host.Step();
+
+        Assert.Equal(3, pool.CreatedCount);
+        foreach (var item in items)
+        {
+            // As a copy made on demand: Awake, enable and Start once, never told of a reuse.
+            Assert.Equal((1, 1, 1, 0, "fresh"), (item.Awakes, item.Starts, item.Enables, item.Reuses, item.State));
+            Assert.Equal(1, pool.UsesOf(item));
+            Assert.Equal(new Vector2(100, 200), item.Rect.AnchoredPosition);
+        }
+        Assert.Equal(4, pool.Get(scene.Root) is { } fourth && pool.IsInUse(fourth) ? pool.CreatedCount : -1);
+        pool.Prewarm(2); // never fewer than it holds
+        Assert.Equal(4, pool.CreatedCount);
+    }
+
+    [Fact]
     public void A_scheduled_return_does_not_reach_into_the_next_use_and_clear_destroys_for_real()
     {
         using var scene = new TestScene();

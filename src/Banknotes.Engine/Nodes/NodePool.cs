@@ -60,26 +60,51 @@ public sealed class NodePool<T> : INodePool where T : Behaviour
     public T Get(Node parent)
     {
         if (_cleared) throw new InvalidOperationException("The pool was cleared");
-        while (_free.TryPop(out var node))
+        Node? node = null;
+        while (_free.TryPop(out var free))
         {
-            if (node.IsDestroyed) continue;
-            var e = _entries[node];
-            e.InUse = true;
-            e.Uses++;
-            ResetPlacement(_template.Node, node);
-            node.SetParent(parent, worldPositionStays: false);
-            for (int i = 0; i < e.Poolables.Length; i++) e.Poolables[i].OnReused();
-            return e.Behaviour;
+            if (!free.IsDestroyed)
+            {
+                node = free;
+                break;
+            }
         }
-        var copy = Node.Instantiate(_template.Node);
+        var e = node is null ? Make(out node) : _entries[node];
+        e.InUse = true;
+        // A copy made ahead and never in play is still as fresh as a new one.
+        var reused = e.Uses > 0;
+        e.Uses++;
+        if (reused) ResetPlacement(_template.Node, node);
+        node.SetParent(parent, worldPositionStays: false);
+        if (reused)
+            for (int i = 0; i < e.Poolables.Length; i++) e.Poolables[i].OnReused();
+        return e.Behaviour;
+    }
+
+    /// <summary>
+    /// Makes free copies until the pool holds <paramref name="count"/> in all, so that taking up to that
+    /// many into play at once later makes none.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        if (_cleared) throw new InvalidOperationException("The pool was cleared");
+        while (_entries.Count < count)
+        {
+            Make(out var node);
+            _free.Push(node);
+        }
+    }
+
+    private Entry Make(out Node copy)
+    {
+        copy = Node.Instantiate(_template.Node);
         var behaviour = copy.GetBehaviour<T>() ?? throw new InvalidOperationException($"The template has no {typeof(T).Name}");
         var poolables = new List<IPoolable>();
         copy.GetBehavioursInChildren(poolables, includeInactive: true);
-        var entry = new Entry(behaviour, poolables.ToArray()) { InUse = true, Uses = 1 };
+        var entry = new Entry(behaviour, poolables.ToArray());
         _entries[copy] = entry;
         copy.Pool = this;
-        copy.SetParent(parent, worldPositionStays: false);
-        return behaviour;
+        return entry;
     }
 
     /// <summary>Puts a copy back now (as <see cref="Node.DestroyImmediate"/> on it does).</summary>

@@ -45,7 +45,12 @@ public sealed class SwipeableSpawner : Behaviour
     int _phraseSceneNumber;
 
     // Notes, coins, their timers and the tweens of the coin effects are kept and reused, so swiping
-    // allocates nothing once the pools have grown to what the swipe rate needs.
+    // allocates nothing once the pools hold what the swipe rate needs. They are made at start for the
+    // fastest swiping there can be: a throw at most every 0.1 s and a frame (the next note's wait), each
+    // thrown note kept 2 s, each swipe flying up to 3 coins for about 1.5 s, a burst lasting 0.21 s.
+    const int NotesAhead = 20;
+    const int CoinsAhead = 40;
+    const int BurstsAhead = 4;
     NodePool<Swipeable>? _notes;
     NodePool<CoinsAnimation>? _coins;
     readonly List<ScheduledCall> _spawnCalls = new();
@@ -85,6 +90,18 @@ public sealed class SwipeableSpawner : Behaviour
 
     protected override void Start()
     {
+        _notes ??= new NodePool<Swipeable>(_swipeable);
+        _notes.Prewarm(NotesAhead);
+        _coins ??= new NodePool<CoinsAnimation>(_coinsAnimation);
+        _coins.Prewarm(CoinsAhead);
+        var coinTarget = _coinsAnimation.Target?.GetBehaviour<Label>();
+        while (_flights.Count < CoinsAhead)
+        {
+            var flight = new CoinFlight(this);
+            flight.Prepare(coinTarget);
+            _flights.Add(flight);
+        }
+        while (_bursts.Count < BurstsAhead) _bursts.Add(new CoinBurst(this));
         Spawn();
         InvokeRepeating(UpdateBalance, 3f, 3f);
         InvokeRepeating(SyncOnlineIncome, 1f, 1f);
@@ -297,31 +314,59 @@ public sealed class SwipeableSpawner : Behaviour
         /// <summary>Free once its coin has arrived and its landing has played out.</summary>
         public bool IsFree => !_flying && (!_landingPlayed || _landing is null || _landing.IsKilled);
 
+        /// <summary>Makes the tweens for <paramref name="text"/> ahead, stopped, so the first flight to it makes none.</summary>
+        public void Prepare(Label? text)
+        {
+            Target(text);
+            if (_text is null) return;
+            _white ??= Whiten(_text);
+            _grow ??= Grow(_text);
+            _landing ??= Land(_text);
+            _white.Kill();
+            _grow.Kill();
+            _landing.Kill();
+        }
+
         public void Launch(CoinsAnimation coin)
         {
             _coin = coin;
             _flying = true;
             _landingPlayed = false;
-            var targetText = coin.Target?.GetBehaviour<Label>();
-            if (targetText != _text)
-            {
-                // Another target: its own tweens.
-                _landing?.Kill();
-                _white?.Kill();
-                _grow?.Kill();
-                _landing = null;
-                _white = null;
-                _grow = null;
-                _text = targetText;
-            }
+            Target(coin.Target?.GetBehaviour<Label>());
             if (_text is not null)
             {
                 Tweens.Kill(_text, complete: true);
-                _white = Tweens.Replay(_white) ?? _text.DoColor(Color.White, 0.04f).SetDelay(0.87f);
-                _grow = Tweens.Replay(_grow) ?? _text.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
+                _white = Tweens.Replay(_white) ?? Whiten(_text);
+                _grow = Tweens.Replay(_grow) ?? Grow(_text);
             }
             coin.Animate();
             coin.onComplete += _landed;
+        }
+
+        void Target(Label? targetText)
+        {
+            if (targetText == _text) return;
+            // Another target: its own tweens.
+            _landing?.Kill();
+            _white?.Kill();
+            _grow?.Kill();
+            _landing = null;
+            _white = null;
+            _grow = null;
+            _text = targetText;
+        }
+
+        static Tweener<Color> Whiten(Label text) => text.DoColor(Color.White, 0.04f).SetDelay(0.87f);
+
+        static Tweener<Vector2> Grow(Label text) => text.Node.DoScale(1.15f, 0.08f).SetDelay(0.87f);
+
+        Sequence Land(Label text)
+        {
+            var landing = Tweens.Sequence(_owner.World).Paused();
+            landing.Insert(0.04f, text.Node.DoScale(1f, 0.08f));
+            landing.Insert(0.03f, text.DoColor(LandingColor, 0.07f));
+            landing.Play();
+            return landing;
         }
 
         void Landed()
@@ -330,17 +375,8 @@ public sealed class SwipeableSpawner : Behaviour
             _coin = null;
             _owner.ShakeScoreWidget();
             if (_text is null || _text.IsDestroyed) return;
-            if (_landing is null)
-            {
-                _landing = Tweens.Sequence(_owner.World).Paused();
-                _landing.Insert(0.04f, _text.Node.DoScale(1f, 0.08f));
-                _landing.Insert(0.03f, _text.DoColor(LandingColor, 0.07f));
-                _landing.Play();
-            }
-            else
-            {
-                _landing.Restart();
-            }
+            if (_landing is null) _landing = Land(_text);
+            else _landing.Restart();
             _landingPlayed = true;
         }
     }
