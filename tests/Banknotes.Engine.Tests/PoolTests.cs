@@ -70,28 +70,32 @@ public class PoolTests
     }
 
     [Fact]
-    public void Prewarmed_copies_come_out_as_fresh_copies_without_a_copy_made_in_play()
+    public void Prewarmed_copies_are_woken_put_back_and_come_out_as_copies_back_from_a_use()
     {
         using var scene = new TestScene();
         var (pool, _, _) = NewPool(scene);
-        pool.Prewarm(3);
+        var holder = new Node("Holder", scene.Root);
+        pool.Prewarm(3, holder);
         Assert.Equal((3, 3), (pool.CreatedCount, pool.FreeCount));
-        Assert.Equal(0, scene.Root.ChildCount);
+        Assert.Equal(0, holder.ChildCount);
 
         var items = new[] { pool.Get(scene.Root), pool.Get(scene.Root), pool.Get(scene.Root) };
-        scene.Host.Step();
-
-        Assert.Equal(3, pool.CreatedCount);
+        Assert.Equal(3, items.Distinct().Count());
         foreach (var item in items)
         {
-            // As a copy made on demand: Awake, enable and Start once, never told of a reuse.
-            Assert.Equal((1, 1, 1, 0, "fresh"), (item.Awakes, item.Starts, item.Enables, item.Reuses, item.State));
-            Assert.Equal(1, pool.UsesOf(item));
+            // Woken once when made, never started before its use, told of its reuse as a returned copy is.
+            Assert.Equal((1, 0, 1, 1, 1, "fresh"), (item.Awakes, item.Starts, item.Disables, item.Returns, item.Reuses, item.State));
             Assert.Equal(new Vector2(100, 200), item.Rect.AnchoredPosition);
+            Assert.Same(scene.Root, item.Node.Parent);
         }
-        Assert.Equal(4, pool.Get(scene.Root) is { } fourth && pool.IsInUse(fourth) ? pool.CreatedCount : -1);
-        pool.Prewarm(2); // never fewer than it holds
-        Assert.Equal(4, pool.CreatedCount);
+        scene.Host.Step();
+        Assert.All(items, item => Assert.Equal((1, 2), (item.Starts, item.Enables)));
+        Assert.Equal(3, pool.CreatedCount);
+
+        Node.DestroyImmediate(items[0].Node);
+        pool.Prewarm(2, holder); // never fewer than it holds, and a copy in play stays in play
+        Assert.Equal((3, 1), (pool.CreatedCount, pool.FreeCount));
+        Assert.True(pool.IsInUse(items[1]) && pool.IsInUse(items[2]));
     }
 
     [Fact]

@@ -40,6 +40,8 @@ public sealed class NodePool<T> : INodePool where T : Behaviour
         public readonly IPoolable[] Poolables = poolables;
         public bool InUse;
         public int Uses;
+        // Put back at least once: it must be reset when taken again.
+        public bool Returned;
     }
 
     public NodePool(T template) => _template = template;
@@ -71,8 +73,7 @@ public sealed class NodePool<T> : INodePool where T : Behaviour
         }
         var e = node is null ? Make(out node) : _entries[node];
         e.InUse = true;
-        // A copy made ahead and never in play is still as fresh as a new one.
-        var reused = e.Uses > 0;
+        var reused = e.Returned;
         e.Uses++;
         if (reused) ResetPlacement(_template.Node, node);
         node.SetParent(parent, worldPositionStays: false);
@@ -82,16 +83,29 @@ public sealed class NodePool<T> : INodePool where T : Behaviour
     }
 
     /// <summary>
-    /// Makes free copies until the pool holds <paramref name="count"/> in all, so that taking up to that
-    /// many into play at once later makes none.
+    /// Makes copies until the pool holds <paramref name="count"/> in all, so that taking up to that many
+    /// into play at once later makes none. Each new copy is woken under <paramref name="parent"/> (Awake
+    /// and OnEnable, so what it builds when made is built now) and put back at once, before it draws or
+    /// starts: it comes out later as a copy back from its first use does.
     /// </summary>
-    public void Prewarm(int count)
+    public void Prewarm(int count, Node parent)
     {
         if (_cleared) throw new InvalidOperationException("The pool was cleared");
+        var made = 0;
         while (_entries.Count < count)
         {
-            Make(out var node);
-            _free.Push(node);
+            var e = Make(out var node);
+            e.InUse = true;
+            node.SetParent(parent, worldPositionStays: false);
+            made++;
+        }
+        // Put back after all are made, so each is a new copy rather than the one just put back.
+        foreach (var (node, e) in _entries)
+        {
+            if (made == 0) break;
+            if (!e.InUse || e.Uses > 0) continue;
+            ReturnNode(node);
+            made--;
         }
     }
 
@@ -122,6 +136,7 @@ public sealed class NodePool<T> : INodePool where T : Behaviour
             return;
         }
         e.InUse = false;
+        e.Returned = true;
         node.World.CancelScheduledDestroy(node);
         node.SetParent(null, worldPositionStays: false);
         Release(node);

@@ -91,9 +91,9 @@ public sealed class SwipeableSpawner : Behaviour
     protected override void Start()
     {
         _notes ??= new NodePool<Swipeable>(_swipeable);
-        _notes.Prewarm(NotesAhead);
+        _notes.Prewarm(NotesAhead, _spawnContainer);
         _coins ??= new NodePool<CoinsAnimation>(_coinsAnimation);
-        _coins.Prewarm(CoinsAhead);
+        _coins.Prewarm(CoinsAhead, _actionIncomeIconContainer);
         var coinTarget = _coinsAnimation.Target?.GetBehaviour<Label>();
         while (_flights.Count < CoinsAhead)
         {

@@ -154,6 +154,7 @@ public class MainScreenTests
         var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
         await using var _ = game;
         var first = screen.Spawner.CurrentSwipeable!;
+        var firstLife = first.Life;
         var fresh = (Money: first.money.Rect.LocalPosition, Scale: first.money.Rect.LocalScale);
         var firstThrows = 0;
         first.OnThrow += () => firstThrows++;
@@ -174,7 +175,7 @@ public class MainScreenTests
         }
         Assert.Same(first, note);
         Assert.True(screen.Spawner.IsInPlay(note));
-        Assert.Equal(2, note.Life);
+        Assert.Equal(firstLife + 1, note.Life);
         Assert.False(note.IsThrown);
         Assert.True(note.image.RaycastTarget);
         Assert.Equal(Vector2.Zero, note.DragDelta);
