@@ -10,6 +10,18 @@ public sealed class Dialog : Behaviour
 {
     internal Label _dialogText = null!;
 
+    // The bubble's tweens are made once and played again, so a phrase makes none once they exist.
+    private readonly TweenPool<Tweener<Vector2>> _popIn;
+    private readonly TweenPool<TextTween> _typing;
+    private readonly TweenPool<Tweener<Vector2>> _shrink;
+
+    public Dialog()
+    {
+        _popIn = new TweenPool<Tweener<Vector2>>(() => Node.DoScale(1f, 0.37f).SetEase(Ease.OutSine));
+        _typing = new TweenPool<TextTween>(() => _dialogText.DoText(Text, 2.3f, richText: true).SetEase(Ease.OutSine).OnComplete(OnTyped));
+        _shrink = new TweenPool<Tweener<Vector2>>(() => Node.DoScale(0f, 0.37f).SetDelay(15f));
+    }
+
     /// <summary>The phrase shown at the next <see cref="Animate"/>.</summary>
     public string Text { get; set; } = "";
 
@@ -26,13 +38,15 @@ public sealed class Dialog : Behaviour
     {
         Rect.LocalScale = Vector2.Zero;
         Node.SetActive(true);
-        Node.DoScale(1f, 0.37f).SetEase(Ease.OutSine);
-        _dialogText.DoText(Text, 2.3f, richText: true).SetEase(Ease.OutSine).OnComplete(() =>
-        {
-            // Read at completion on purpose: turning AutoHide off while typing cancels this hide.
-            if (AutoHide)
-                Node.DoScale(0f, 0.37f).SetDelay(15f);
-        });
+        _popIn.Play();
+        _typing.Play().ChangeEndValue(Text);
+    }
+
+    // Read at completion on purpose: turning AutoHide off while typing cancels this hide.
+    private void OnTyped()
+    {
+        if (AutoHide)
+            _shrink.Play();
     }
 
     public void Hide()
