@@ -13,10 +13,10 @@ public sealed class TextTween : Tween
     private string _end;
     private readonly bool _rich;
     // The old text as it stood when typing started (its copy), and without its tags.
-    private char[] _start = [];
+    private char[] _start = new char[MinBuffer];
     private readonly ParsedText _startParsed = new();
     private ReadOnlyMemory<char> _startPlain;
-    private char[] _step = [];
+    private char[] _step = new char[MinBuffer];
     private int _endVisible;
     private int _shown = -1;
 
@@ -38,14 +38,22 @@ public sealed class TextTween : Tween
     protected override void Startup()
     {
         var old = _label.TextSpan;
-        if (_start.Length < old.Length) _start = new char[Math.Max(old.Length, _start.Length * 2)];
+        Grow(ref _start, old.Length);
         old.CopyTo(_start);
         _startParsed.Parse(_start.AsMemory(0, old.Length), _rich);
         _startPlain = _startParsed.Plain;
         _endVisible = CountVisible(_end);
         int most = _end.Length + _startPlain.Length;
-        if (_step.Length < most) _step = new char[most];
+        Grow(ref _step, most);
         _shown = -1;
+    }
+
+    // A line's worth from the start, grown by doubling, so a few phrases reach the size that holds them all.
+    private const int MinBuffer = 64;
+
+    private static void Grow(ref char[] buffer, int needed)
+    {
+        if (buffer.Length < needed) buffer = new char[Math.Max(needed, buffer.Length * 2)];
     }
 
     private int CountVisible(string s)

@@ -13,6 +13,20 @@ public sealed class TweenPool<T> where T : Tween
 
     public TweenPool(Func<T> make) => _make = make;
 
+    /// <summary>
+    /// Makes tweens ahead (ended at once, nothing applied) until <paramref name="count"/> are kept, so plays
+    /// that overlap up to that many allocate nothing even the first time.
+    /// </summary>
+    public void Prewarm(int count)
+    {
+        while (_tweens.Count < count)
+        {
+            var made = _make();
+            made.Kill();
+            _tweens.Add(made);
+        }
+    }
+
     public T Play()
     {
         foreach (var t in _tweens)

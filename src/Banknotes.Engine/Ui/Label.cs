@@ -58,7 +58,8 @@ public class Label : Graphic
     public void SetText(ReadOnlySpan<char> text)
     {
         if (text.SequenceEqual(TextSpan)) return;
-        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, _chars.Length * 2)];
+        // Grown by doubling from a line's worth, so a text typed letter by letter grows it rarely.
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(64, _chars.Length * 2))];
         text.CopyTo(_chars);
         _length = text.Length;
         _ownChars = true;

@@ -125,7 +125,7 @@ public sealed class ParsedText
 {
     private char[] _chars = [];
     private ReadOnlyMemory<char> _plain;
-    private readonly List<RichRange> _ranges = new();
+    private readonly List<RichRange> _ranges = new(4);
     private readonly List<Color> _colors = new();
     private readonly List<float> _sizes = new();
 

@@ -14,6 +14,7 @@ public sealed class Dialog : Behaviour
     private readonly TweenPool<Tweener<Vector2>> _popIn;
     private readonly TweenPool<TextTween> _typing;
     private readonly TweenPool<Tweener<Vector2>> _shrink;
+    [NotCopied] private bool _prewarmed;
 
     public Dialog()
     {
@@ -36,6 +37,16 @@ public sealed class Dialog : Behaviour
 
     public void Animate()
     {
+        // Made at the first phrase, which a scene says as it starts: two phrases can start at once (a
+        // tutorial scene's), and a bubble lives for its scene, whose phrases (its own at the start, twice
+        // in a tutorial, three voiced lines and the 150th swipe's) can each leave a shrink waiting its 15 s.
+        if (!_prewarmed)
+        {
+            _prewarmed = true;
+            _popIn.Prewarm(2);
+            _typing.Prewarm(2);
+            _shrink.Prewarm(6);
+        }
         Rect.LocalScale = Vector2.Zero;
         Node.SetActive(true);
         _popIn.Play();
