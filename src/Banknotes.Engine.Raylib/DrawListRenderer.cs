@@ -115,17 +115,18 @@ public sealed class DrawListRenderer
 
     private void DrawText(in DrawCommand c)
     {
-        if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0)
+        if (c.Text.IsEmpty || c.FontSize <= 0)
             return;
         var face = c.Bold ? _window.Bold : _window.Regular;
         if (face is null)
             return;
         var m = TransformOf(c);
         // A run squeezed sideways (a card turning edge-on) keeps its height and narrows its glyphs.
-        var natural = face.Measure(c.Text, c.FontSize);
+        var text = c.Text.Span;
+        var natural = face.Measure(text, c.FontSize);
         if (natural > 0 && c.Size.X > 0 && MathF.Abs(c.Size.X / natural - 1f) > 0.02f)
             m = Matrix3x2.CreateScale(c.Size.X / natural, 1f) * m;
-        face.DrawLine(_window.Painter, m, c.Text, 0, 0, c.FontSize, ToRaylib(c.Color), _windowScale);
+        face.DrawLine(_window.Painter, m, text, 0, 0, c.FontSize, ToRaylib(c.Color), _windowScale);
     }
 
     private void BeginShader(Material? material, float timeSeconds)

@@ -45,6 +45,20 @@ public class AudioAndLogTests
     }
 
     [Fact]
+    public void Playing_a_known_sound_again_allocates_nothing()
+    {
+        var device = new SilentAudioDevice();
+        var bank = new SoundBank(device, new AudioMixer());
+        bank.Register("Voice", "scene1_phrase1", device.LoadClip("scene1_phrase1", Array.Empty<byte>()), AudioMixer.Voice);
+        // A name equal to the registered one but not the same string, as a caller would build it.
+        var name = string.Concat("scene1_", "phrase1");
+        Assert.True(bank.Play("Voice", name));
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Assert.True(bank.Play("Voice", name));
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Silent_voices_last_as_long_as_their_clip()
     {
         // 1 s of 8 kHz mono 8-bit PCM.

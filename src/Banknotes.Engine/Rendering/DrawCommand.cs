@@ -29,7 +29,8 @@ public struct DrawCommand
     public FillMethod Fill;
     public float FillAmount;
     public bool FillClockwise;
-    public string? Text;
+    /// <summary>The characters of a Text command (a slice of the label's own text, not a string of its own).</summary>
+    public ReadOnlyMemory<char> Text;
     public float FontSize;
     public bool Bold;
     public RectF Clip;

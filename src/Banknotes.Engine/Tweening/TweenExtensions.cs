@@ -123,7 +123,7 @@ public static class TweenExtensions
         Tweens.Register(new Tweener<float>(() => m.GetFloat(name), v => m.SetFloat(name, v), to, duration, Tweens.LerpFloat) { Target = m }, world);
 
     /// <summary>Types the label's text toward <paramref name="to"/>, keeping rich-text tags whole.</summary>
-    public static Tween DoText(this Label l, string to, float duration, bool richText = true) =>
+    public static TextTween DoText(this Label l, string to, float duration, bool richText = true) =>
         Tweens.Bind(new TextTween(l, to, duration, richText), l, l.World);
 
     public static Tweener<float> DoValue(this Slider s, float to, float duration) =>

@@ -1,4 +1,3 @@
-using System.Text;
 using Banknotes.Engine.Nodes;
 using Banknotes.Engine.Rendering;
 
@@ -7,7 +6,12 @@ namespace Banknotes.Engine.Ui;
 /// <summary>Text in the node's rectangle: size, weight, colour, alignment, wrapping and rich-text tags.</summary>
 public class Label : Graphic
 {
-    private string _text = "";
+    // The text is a string given to Text, or the label's own characters given to SetText; the string of
+    // those is made when Text is first read after they change. A copy of the label gets its own buffer.
+    private string? _text = "";
+    private char[] _chars = [];
+    private int _length;
+    private bool _ownChars;
     private float _fontSize = 40f;
     private bool _bold;
     private TextAnchor _alignment = TextAnchor.MiddleCenter;
@@ -24,12 +28,44 @@ public class Label : Graphic
     [NotCopied] private float _laidOutHeight;
     [NotCopied] private float _contentWidth;
     [NotCopied] private float _contentHeight;
-    // Reused by every layout, so a new text costs no more than its runs' strings.
+    // Reused by every layout, so a new text allocates nothing: runs are slices of the parsed text.
+    [NotCopied] private readonly ParsedText _parsed = new();
     [NotCopied] private readonly List<(int Start, int End, float Width, float Height)> _lineRuns = new();
-    [NotCopied] private readonly List<(string Text, float X, float W, float Size, bool Bold, Color? Color)> _pending = new();
-    [NotCopied] private readonly StringBuilder _builder = new();
+    [NotCopied] private readonly List<(int Start, int Length, float X, float W, float Size, bool Bold, Color? Color)> _pending = new();
 
-    public string Text { get => _text; set { value ??= ""; if (_text != value) { _text = value; _dirty = true; } } }
+    public string Text
+    {
+        get => _text ??= new string(_chars, 0, _length);
+        set
+        {
+            value ??= "";
+            if (TextSpan.SequenceEqual(value)) return;
+            _text = value;
+            _ownChars = false;
+            _dirty = true;
+        }
+    }
+
+    /// <summary>The text's characters, read without making a string.</summary>
+    public ReadOnlySpan<char> TextSpan => _ownChars ? _chars.AsSpan(0, _length) : _text.AsSpan();
+
+    private ReadOnlyMemory<char> TextMemory => _ownChars ? _chars.AsMemory(0, _length) : _text.AsMemory();
+
+    /// <summary>
+    /// Sets the text from characters: they are copied into a buffer the label keeps (grown only when too
+    /// small), so changing the text allocates nothing. The same characters again change nothing.
+    /// </summary>
+    public void SetText(ReadOnlySpan<char> text)
+    {
+        if (text.SequenceEqual(TextSpan)) return;
+        // Grown by doubling from a line's worth, so a text typed letter by letter grows it rarely.
+        if (_chars.Length < text.Length) _chars = new char[Math.Max(text.Length, Math.Max(64, _chars.Length * 2))];
+        text.CopyTo(_chars);
+        _length = text.Length;
+        _ownChars = true;
+        _text = null;
+        _dirty = true;
+    }
     public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = value; _dirty = true; } } }
     public bool Bold { get => _bold; set { if (_bold != value) { _bold = value; _dirty = true; } } }
     public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; _dirty = true; } } }
@@ -55,7 +91,7 @@ public class Label : Graphic
     public float PreferredHeight { get { EnsureLayout(); return _contentHeight; } }
 
     /// <summary>The text without its tags.</summary>
-    public string PlainText => _richText ? Ui.RichText.Strip(_text) : _text;
+    public string PlainText => _richText ? Ui.RichText.Strip(Text) : Text;
 
     private void EnsureLayout()
     {
@@ -78,43 +114,43 @@ public class Label : Graphic
     private void Layout(float width, float height, float scale)
     {
         _runs.Clear();
-        if (_richText) Ui.RichText.Parse(_text, _spans);
-        else { _spans.Clear(); if (_text.Length > 0) _spans.Add(new RichSpan(_text, null, false, null)); }
+        _parsed.Parse(TextMemory, _richText);
+        var plain = _parsed.Plain;
+        var chars = plain.Span;
 
         var fonts = World.Fonts;
         var lineRuns = _lineRuns;
-        var sb = _builder;
         var pending = _pending;
         lineRuns.Clear();
-        sb.Clear();
         pending.Clear();
-        string? spanText = null;
         float x = 0, lineMaxSize = 0;
         int lineStart = 0;
         float y = 0;
         bool hasRun = false;
         float keySize = 0; bool keyBold = false; Color? keyColor = null;
+        // The run being gathered: characters runStart..runEnd of the plain text (none while runStart < 0).
+        int runStart = -1, runEnd = 0;
         float runX = 0, runSize = 0; bool runBold = false; Color? runColor = null;
 
-        void EndRun()
+        void EndRun(ReadOnlySpan<char> chars)
         {
-            if (sb.Length == 0) return;
-            // A run that is its whole span (a label of plain text) keeps the span's string.
-            var s = spanText is not null && sb.Equals(spanText.AsSpan()) ? spanText : sb.ToString();
-            pending.Add((s, runX, fonts.MeasureWidth(s, runSize, runBold), runSize, runBold, runColor));
-            sb.Clear();
+            if (runStart < 0) return;
+            int length = runEnd - runStart;
+            pending.Add((runStart, length, runX, fonts.MeasureWidth(chars.Slice(runStart, length), runSize, runBold), runSize, runBold, runColor));
+            runStart = -1;
         }
 
-        void EndLine()
+        void EndLine(ReadOnlySpan<char> chars)
         {
-            EndRun();
+            EndRun(chars);
             // Trailing spaces do not count toward alignment.
             float lineWidth = 0;
             for (int i = lineStart; i < pending.Count; i++)
             {
                 var p = pending[i];
-                var trimmed = i == pending.Count - 1 ? p.Text.TrimEnd(' ') : p.Text;
-                float w = trimmed.Length == p.Text.Length ? p.W : fonts.MeasureWidth(trimmed, p.Size, p.Bold);
+                var text = chars.Slice(p.Start, p.Length);
+                var trimmed = i == pending.Count - 1 ? text.TrimEnd(' ') : text;
+                float w = trimmed.Length == text.Length ? p.W : fonts.MeasureWidth(trimmed, p.Size, p.Bold);
                 lineWidth = Math.Max(lineWidth, p.X + w);
             }
             float lh = fonts.LineHeight(lineMaxSize > 0 ? lineMaxSize : _fontSize * scale) * _lineSpacing;
@@ -126,39 +162,41 @@ public class Label : Graphic
             hasRun = false;
         }
 
-        foreach (var span in _spans)
+        var ranges = _parsed.Ranges;
+        for (int r = 0; r < ranges.Count; r++)
         {
-            float size = (span.Size ?? _fontSize) * scale;
-            bool bold = span.Bold || _bold;
-            var text = span.Text;
-            spanText = text;
-            int i = 0;
-            while (i < text.Length)
+            var range = ranges[r];
+            float size = (range.Size ?? _fontSize) * scale;
+            bool bold = range.Bold || _bold;
+            int i = range.Start, rangeEnd = range.Start + range.Length;
+            while (i < rangeEnd)
             {
-                char ch = text[i];
-                if (ch == '\n') { EndLine(); i++; continue; }
+                char ch = chars[i];
+                if (ch == '\n') { EndLine(chars); i++; continue; }
                 int j = i;
-                if (ch == ' ') while (j < text.Length && text[j] == ' ') j++;
-                else while (j < text.Length && text[j] != ' ' && text[j] != '\n') j++;
-                var token = text.AsSpan(i, j - i);
+                if (ch == ' ') while (j < rangeEnd && chars[j] == ' ') j++;
+                else while (j < rangeEnd && chars[j] != ' ' && chars[j] != '\n') j++;
+                var token = chars.Slice(i, j - i);
                 float w = fonts.MeasureWidth(token, size, bold);
                 bool isSpace = ch == ' ';
-                if (!isSpace && _wrap && x > 0 && x + w > width + 0.01f) EndLine();
-                if (isSpace && x == 0 && lineRuns.Count > 0 && lineStart == pending.Count && sb.Length == 0) { i = j; continue; }
-                if (!hasRun || keySize != size || keyBold != bold || keyColor != span.Color)
+                if (!isSpace && _wrap && x > 0 && x + w > width + 0.01f) EndLine(chars);
+                if (isSpace && x == 0 && lineRuns.Count > 0 && lineStart == pending.Count && runStart < 0) { i = j; continue; }
+                if (!hasRun || keySize != size || keyBold != bold || keyColor != range.Color)
                 {
-                    EndRun();
+                    EndRun(chars);
                     hasRun = true;
-                    keySize = size; keyBold = bold; keyColor = span.Color;
-                    runX = x; runSize = size; runBold = bold; runColor = span.Color;
+                    keySize = size; keyBold = bold; keyColor = range.Color;
+                    runX = x; runSize = size; runBold = bold; runColor = range.Color;
                 }
-                sb.Append(token);
+                // Tokens of a run follow each other in the plain text, so a run is one slice of it.
+                if (runStart < 0) runStart = i;
+                runEnd = j;
                 x += w;
                 lineMaxSize = Math.Max(lineMaxSize, size);
                 i = j;
             }
         }
-        if (sb.Length > 0 || pending.Count > lineStart || lineRuns.Count == 0) EndLine();
+        if (runStart >= 0 || pending.Count > lineStart || lineRuns.Count == 0) EndLine(chars);
 
         _contentHeight = y;
         _contentWidth = 0;
@@ -185,7 +223,7 @@ public class Label : Graphic
             {
                 var p = pending[k];
                 float rh = fonts.LineHeight(p.Size) * _lineSpacing;
-                _runs.Add(new TextRun(p.Text, left + p.X, lineTop + (lh - rh), p.W, rh, p.Size, p.Bold, p.Color));
+                _runs.Add(new TextRun(plain.Slice(p.Start, p.Length), left + p.X, lineTop + (lh - rh), p.W, rh, p.Size, p.Bold, p.Color));
             }
             lineTop += lh;
         }
@@ -201,7 +239,7 @@ public class Label : Graphic
             var r = _runs[i];
             ref var c = ref list.Add(DrawCommandKind.Text);
             context.Place(ref c, new RectF(r.X, r.Y, r.Width, r.Height));
-            c.Text = r.Text;
+            c.Text = r.Chars;
             c.FontSize = r.FontSize * context.ScaleY;
             c.Bold = r.Bold;
             var own = DrawColor(context.Alpha);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Banknotes.Engine.Ui;
 
 namespace Banknotes.Components;
 
@@ -26,12 +27,40 @@ public static class NumberAbbreviator
     public static string AbbreviateNumber(decimal value, string prefix)
     {
         // Formatted into the stack, so a shown number costs its one string and nothing more.
-        Span<char> buffer = stackalloc char[96];
+        Span<char> buffer = stackalloc char[256];
+        if (TryFormat(value, buffer, out var written, prefix)) return new string(buffer[..written]);
+        for (var size = prefix.Length + 512; ; size *= 2)
+        {
+            var large = new char[size];
+            if (TryFormat(value, large, out written, prefix)) return new string(large, 0, written);
+        }
+    }
+
+    /// <summary>Shows the abbreviation (after <paramref name="prefix"/>) on the label without making a string.</summary>
+    public static void SetAbbreviatedText(this Label label, decimal value, string prefix = "")
+    {
+        Span<char> buffer = stackalloc char[256];
+        if (TryFormat(value, buffer, out var written, prefix)) label.SetText(buffer[..written]);
+        else label.Text = AbbreviateNumber(value, prefix);
+    }
+
+    /// <summary>
+    /// Writes <paramref name="prefix"/> and the abbreviation of <paramref name="value"/> into
+    /// <paramref name="destination"/>; false (and nothing written) when it does not fit.
+    /// </summary>
+    public static bool TryFormat(decimal value, Span<char> destination, out int written, ReadOnlySpan<char> prefix = default)
+    {
+        written = 0;
+        if (!prefix.TryCopyTo(destination)) return false;
+        var rest = destination[prefix.Length..];
         var culture = CultureInfo.CurrentCulture;
+        int length;
         if (value < 10_000m)
-            return value.TryFormat(buffer, out var plain, default, culture)
-                ? string.Concat(prefix, buffer[..plain])
-                : prefix + value.ToString(culture);
+        {
+            if (!value.TryFormat(rest, out length, default, culture)) return false;
+            written = prefix.Length + length;
+            return true;
+        }
 
         var abs = Math.Abs(value);
         var row = Table[0];
@@ -48,8 +77,9 @@ public static class NumberAbbreviator
         var (format, decimals) = d > 999m ? ("0", 0) : d > 99m ? ("0.0", 1) : ("0.00", 2);
         // Round the exact quotient ourselves so halves always go away from zero.
         var rounded = Math.Round(d, decimals, MidpointRounding.AwayFromZero);
-        return rounded.TryFormat(buffer, out var written, format, culture)
-            ? string.Concat(prefix, buffer[..written], row.Suffix)
-            : prefix + rounded.ToString(format, culture) + row.Suffix;
+        if (!rounded.TryFormat(rest, out length, format, culture) || !row.Suffix.AsSpan().TryCopyTo(rest[length..]))
+            return false;
+        written = prefix.Length + length + row.Suffix.Length;
+        return true;
     }
 }

@@ -27,7 +27,8 @@ public sealed class BonusProgressController : Behaviour
 
     [NotCopied] private readonly BonusButtonLogic _buttonLogic = new();
     [NotCopied] private float _progress;
-    [NotCopied] private string _progressText = BonusProgressRules.EmptyText;
+    // The last count and threshold shown (none yet while the bonus items are unknown).
+    [NotCopied] private (int Count, int Required)? _shown;
     // Each AnimateButton starts a new shake loop; the loops of earlier calls end at their next turn.
     [NotCopied] private int _buttonLoop;
 
@@ -39,11 +40,11 @@ public sealed class BonusProgressController : Behaviour
 
     public float Progress => _progress;
 
-    public string ProgressText => _progressText;
+    public string ProgressText => _shown is var (c, r) ? BonusProgressRules.Compute(c, r).Text : BonusProgressRules.EmptyText;
 
     protected override void Start()
     {
-        if (text != null) text.Text = _progressText;
+        if (text != null) text.Text = ProgressText;
         _ = LoadAndBind(() => _bonusService.GetBonusItemsWithCache(), res => res.Meta is not { } meta
             ? null
             : meta.ReactiveBonusActionsCount.ObserveOnMainThread(World).Subscribe(c =>
@@ -57,9 +58,13 @@ public sealed class BonusProgressController : Behaviour
 
     public void UpdateProgressValues(int count, int required)
     {
-        (_progress, _progressText) = BonusProgressRules.Compute(count, required);
+        _progress = BonusProgressRules.Fill(count, required);
+        _shown = (count, required);
         slider?.DoValue(_progress, 0.2f);
-        if (text != null) text.Text = _progressText;
+        if (text == null) return;
+        // Written through the label's own buffer: a new count makes no string.
+        Span<char> buffer = stackalloc char[BonusProgressRules.MaxTextLength];
+        text.SetText(buffer[..BonusProgressRules.WriteText(buffer, count, required)]);
     }
 
     public void UpdatePickBonusButtonState(int count, int required)

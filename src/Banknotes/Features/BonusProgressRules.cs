@@ -15,8 +15,20 @@ public static class BonusProgressRules
     /// </summary>
     public static (float Fill, string Text) Compute(int count, int required)
     {
-        var n = Math.Min(count, required);
-        var fill = required > 0 ? (float)n / required : 0f;
-        return (fill, string.Format("{0} {1}/{2}", BonusGameTitle, n, required));
+        Span<char> buffer = stackalloc char[MaxTextLength];
+        return (Fill(count, required), new string(buffer[..WriteText(buffer, count, required)]));
+    }
+
+    public static float Fill(int count, int required) => required > 0 ? (float)Math.Min(count, required) / required : 0f;
+
+    /// <summary>Room <see cref="WriteText"/> needs at most.</summary>
+    public const int MaxTextLength = 64;
+
+    /// <summary>Writes the label, "Бонус игра n/r", into <paramref name="destination"/>; returns its length.</summary>
+    public static int WriteText(Span<char> destination, int count, int required)
+    {
+        if (!destination.TryWrite($"{BonusGameTitle} {Math.Min(count, required)}/{required}", out var written))
+            throw new ArgumentException("The buffer is shorter than the label needs.", nameof(destination));
+        return written;
     }
 }

@@ -54,12 +54,12 @@ public sealed class WidgetScoreController : TournamentWidget
 
     private void ShowTodaysScore(ulong value)
     {
-        if (_todayScoreText != null) _todayScoreText.Text = NumberAbbreviator.AbbreviateNumber(value);
+        if (_todayScoreText != null) _todayScoreText.SetAbbreviatedText(value);
     }
 
     private void ShowRecord(ulong value)
     {
-        if (_recordText != null) _recordText.Text = NumberAbbreviator.AbbreviateNumber(value, TournamentTexts.RecordPrefix);
+        if (_recordText != null) _recordText.SetAbbreviatedText(value, TournamentTexts.RecordPrefix);
     }
 
     public override void ResetToDefaultValues()

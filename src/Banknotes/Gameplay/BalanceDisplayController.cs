@@ -23,5 +23,5 @@ public sealed class BalanceDisplayController : Behaviour
     protected override void Start() =>
         _ = LoadAndBind(() => _balanceService.GetWithCache(), data => data.Wallet?.ReactiveBalance
             .ObserveOnMainThread(World)
-            .Subscribe(b => _text.Text = NumberAbbreviator.AbbreviateNumber(b)));
+            .Subscribe(b => _text.SetAbbreviatedText(b)));
 }

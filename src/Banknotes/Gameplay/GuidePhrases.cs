@@ -31,12 +31,16 @@ public static class GuidePhrases
         [3] = ["Что-то, гусек, заточка мне твоя не нравится.", "На перо посажу!", "Ножичков у нас на всех хватит."],
     };
 
+    // The lines' sound names, made once: a phrase said formats nothing.
+    static readonly Dictionary<int, string[]> VoiceNames = Phrases.ToDictionary(
+        p => p.Key, p => Enumerable.Range(1, p.Value.Length).Select(n => VoiceName(p.Key, n)).ToArray());
+
     /// <summary>Every voiced line with its sound name, for synthesising the recordings.</summary>
     public static IEnumerable<(string VoiceName, string Text)> AllVoiced()
     {
         foreach (var (scene, lines) in Phrases)
             for (var i = 0; i < lines.Length; i++)
-                yield return (VoiceName(scene, i + 1), lines[i]);
+                yield return (VoiceNames[scene][i], lines[i]);
     }
 
     public static string VoiceName(int sceneNumber, int phraseNumber) =>
@@ -55,6 +59,6 @@ public static class GuidePhrases
         var index = Array.IndexOf(PhraseSwipes, swipeCounter);
         if (index < 0 || !Phrases.TryGetValue(sceneNumber, out var lines))
             return PhraseAction.None;
-        return new PhraseAction(PhraseActionKind.GuidePhrase, lines[index], VoiceName(sceneNumber, index + 1));
+        return new PhraseAction(PhraseActionKind.GuidePhrase, lines[index], VoiceNames[sceneNumber][index]);
     }
 }

@@ -149,7 +149,7 @@ public sealed class SceneProgressController : Behaviour
                 {
                     _isTimerRunning = true;
                     _progressUpdater.sceneProgressEnabled = false;
-                    _timerText.Text = TimeLeftText.Format(left.Result);
+                    ShowTimeLeft(left.Result);
                     _giftName.Text = _gameScenesService.CurrentGameScene.Value?.Scene?.PresentName ?? "";
                 }
             }
@@ -162,10 +162,11 @@ public sealed class SceneProgressController : Behaviour
         var progress = _userProgressService._data;
         var scene = _gameScenesService.CurrentGameScene.Value?.Scene;
         if (progress is null || scene is null) return;
-        var view = SceneProgressView.For(progress.SceneProgress, scene.ActionsRequired, scene.PresentName);
-        _fill.Play(view.Fill);
-        _giftName.Text = view.GiftName;
-        if (!view.ButtonShown)
+        int count = progress.SceneProgress, required = scene.ActionsRequired;
+        var ready = SceneProgressView.IsReady(count, required);
+        _fill.Play(SceneProgressView.FillOf(count, required));
+        ShowGiftName(count, required, scene.PresentName, ready);
+        if (!ready)
         {
             Tweens.Kill(_button.Node, complete: true);
             _hide = Tweens.Replay(_hide) ?? _button.Node.DoScale(0f, 0.2f).OnComplete(() => _button.Node.SetActive(false));
@@ -181,6 +182,21 @@ public sealed class SceneProgressController : Behaviour
             _giftName.Text = "";
         }
         ShakeIcon();
+    }
+
+    void ShowTimeLeft(TimeSpan left)
+    {
+        Span<char> buffer = stackalloc char[TimeLeftText.MaxLength];
+        _timerText.SetText(buffer[..TimeLeftText.Write(buffer, left)]);
+    }
+
+    // Written through the label's own buffer: a swipe's new count makes no string.
+    void ShowGiftName(int count, int required, string? presentName, bool ready)
+    {
+        if (ready) { _giftName.Text = ""; return; }
+        var most = SceneProgressView.GiftNameMaxLength(presentName);
+        Span<char> buffer = most <= 256 ? stackalloc char[256] : new char[most];
+        _giftName.SetText(buffer[..SceneProgressView.WriteGiftName(buffer, count, required, presentName)]);
     }
 
     public async void CompleteScene()

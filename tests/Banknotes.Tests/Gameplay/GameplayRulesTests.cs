@@ -36,6 +36,17 @@ public class GuidePhrasesTests
     }
 
     [Fact]
+    public void A_voiced_line_names_its_sound_without_formatting_each_time()
+    {
+        var first = GuidePhrases.ForSwipe(70, 2, "game-scene", null);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var again = GuidePhrases.ForSwipe(70, 2, "game-scene", null);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Same(first.VoiceName, again.VoiceName);
+        Assert.Equal(GuidePhrases.VoiceName(2, 2), again.VoiceName);
+    }
+
+    [Fact]
     public void Scene_phrase_without_text_shows_empty()
     {
         Assert.Equal("", GuidePhrases.ForSwipe(150, 1, "game-scene", null).Text);

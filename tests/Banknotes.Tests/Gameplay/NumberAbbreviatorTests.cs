@@ -57,6 +57,28 @@ public class NumberAbbreviatorTests
         Assert.Equal(expected, NumberAbbreviator.AbbreviateNumber(amount));
     }
 
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Writes_into_a_buffer_what_the_string_form_makes_without_allocating(string value, string expected)
+    {
+        using var _ = new CultureScope(CultureInfo.InvariantCulture);
+        var amount = decimal.Parse(value, CultureInfo.InvariantCulture);
+        Span<char> buffer = stackalloc char[64];
+        Span<char> prefixed = stackalloc char[64];
+        Assert.True(NumberAbbreviator.TryFormat(amount, buffer, out var first) && first == expected.Length);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var plainFits = NumberAbbreviator.TryFormat(amount, buffer, out var written);
+        var prefixedFits = NumberAbbreviator.TryFormat(amount, prefixed, out var prefixedLength, "Рекорд дня: ");
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.True(plainFits && prefixedFits);
+        Assert.Equal(expected, buffer[..written].ToString());
+        Assert.Equal("Рекорд дня: " + expected, prefixed[..prefixedLength].ToString());
+        // One character short of the text: nothing fits, nothing is claimed written.
+        Assert.False(NumberAbbreviator.TryFormat(amount, buffer[..(expected.Length - 1)], out var none));
+        Assert.Equal(0, none);
+        Assert.Equal("Рекорд дня: " + expected, NumberAbbreviator.AbbreviateNumber(amount, "Рекорд дня: "));
+    }
+
     private sealed class CultureScope : IDisposable
     {
         private readonly CultureInfo _previous = CultureInfo.CurrentCulture;

@@ -154,6 +154,87 @@ public class ShellComponentTests
         Assert.Equal("", label.Text);
     }
 
+    private static (HeadlessHost Host, Dialog Dialog, Label Label) Bubble()
+    {
+        var (host, root) = Scene(build: r =>
+        {
+            var bubble = new Node("Bubble", r);
+            var text = new Node("Text", bubble).AddBehaviour<Label>();
+            bubble.AddBehaviour<Dialog>()._dialogText = text;
+        });
+        return (host, root.Find("Bubble")!.GetBehaviour<Dialog>()!, root.FindPath("Bubble/Text")!.GetBehaviour<Label>()!);
+    }
+
+    [Fact]
+    public void Speech_bubble_phrases_keep_their_timings_when_they_follow_each_other()
+    {
+        var (host, dialog, label) = Bubble();
+        using var _ = host;
+        // Pop-in 0.37 s, typing 2.3 s, each phrase's shrink 15 s after its own typing ended.
+        dialog.Text = "Первый";
+        dialog.Animate();
+        host.RunFor(0.2f);
+        Assert.InRange(dialog.Rect.LocalScale.X, 0.3f, 0.95f);
+        host.RunFor(4.8f);
+        Assert.Equal("Первый", label.Text);
+
+        dialog.Hide();
+        Assert.Equal("", label.Text);
+        dialog.Text = "Второй";
+        dialog.Animate();
+        host.RunFor(1f);
+        Assert.StartsWith(label.PlainText[..1], "Второй");
+        Assert.Equal(1f, dialog.Rect.LocalScale.X, 3);
+        // The first phrase's shrink still comes 15 s after its typing, 17.3 s from its start.
+        host.RunFor(11f);
+        Assert.Equal("Второй", label.Text);
+        Assert.Equal(1f, dialog.Rect.LocalScale.X, 3);
+        host.RunFor(1.5f);
+        Assert.Equal(0f, dialog.Rect.LocalScale.X, 3);
+
+        // The second phrase's own shrink comes 15 s after its typing too, even over a newer phrase.
+        dialog.Text = "Третий";
+        dialog.Animate();
+        host.RunFor(3f);
+        Assert.Equal(1f, dialog.Rect.LocalScale.X, 3);
+        host.RunFor(1.5f);
+        Assert.Equal(0f, dialog.Rect.LocalScale.X, 3);
+        host.RunFor(20f);
+
+        // Two at once, as a tutorial scene starts: the second turns the hide off before either ends.
+        dialog.Text = "Четвёртый";
+        dialog.Animate();
+        dialog.AutoHide = false;
+        dialog.Animate();
+        host.RunFor(30f);
+        Assert.Equal(1f, dialog.Rect.LocalScale.X, 3);
+        Assert.Equal("Четвёртый", label.Text);
+    }
+
+    [Fact]
+    public void Speech_bubble_says_its_phrases_again_without_allocating()
+    {
+        var (host, dialog, label) = Bubble();
+        using var _ = host;
+        string[] phrases = ["Ну че курнем?", "Эй, пацанчик! Сиги есть? А если найду?", "<b>Своя</b> фраза сцены"];
+
+        long Say(string phrase)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            dialog.Hide();
+            dialog.Text = phrase;
+            dialog.Animate();
+            host.RunFor(3f);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        // The first round makes the tweens and grows the buffers; phrases 3 s apart leave shrinks waiting.
+        foreach (var p in phrases) Say(p);
+        host.RunFor(20f);
+        Assert.Equal(0, phrases.Sum(Say));
+        Assert.Equal(phrases[^1], label.Text);
+    }
+
     [Fact]
     public void Disabler_adds_a_group_and_the_last_call_wins()
     {
