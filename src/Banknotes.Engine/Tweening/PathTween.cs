@@ -20,6 +20,18 @@ public sealed class PathTween : Tween
         _waypoints = (Vector2[])waypoints.Clone();
         Duration = Math.Max(0f, duration);
         _resolution = Math.Max(1, resolution);
+        // Sized now, when the tween is made, so its first start makes nothing.
+        SizeFor(_waypoints.Length);
+    }
+
+    private void SizeFor(int waypoints)
+    {
+        if (_points.Length != waypoints + 1) _points = new Vector2[waypoints + 1];
+        if (_samples.Length != waypoints * _resolution + 1)
+        {
+            _samples = new Vector2[waypoints * _resolution + 1];
+            _lengths = new float[_samples.Length];
+        }
     }
 
     /// <summary>Takes other waypoints for the next start (a reused path); read when the tween starts.</summary>
@@ -32,16 +44,11 @@ public sealed class PathTween : Tween
 
     protected override void Startup()
     {
-        if (_points.Length != _waypoints.Length + 1) _points = new Vector2[_waypoints.Length + 1];
+        SizeFor(_waypoints.Length);
         var pts = _points;
         pts[0] = _getter();
         Array.Copy(_waypoints, 0, pts, 1, _waypoints.Length);
         int segments = pts.Length - 1;
-        if (_samples.Length != segments * _resolution + 1)
-        {
-            _samples = new Vector2[segments * _resolution + 1];
-            _lengths = new float[_samples.Length];
-        }
         int k = 0;
         for (int s = 0; s < segments; s++)
         {

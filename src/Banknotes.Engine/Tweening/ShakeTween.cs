@@ -29,12 +29,16 @@ internal sealed class ShakeTween : Tween
         _randomness = Math.Clamp(randomness, 0f, 180f);
         _fadeOut = fadeOut;
         _oneAxis = oneAxis;
+        // Sized now, when the tween is made, so its first start makes nothing.
+        _points = new Vector2[PointCount];
     }
+
+    private int PointCount => Math.Max(2, (int)(_vibrato * Duration));
 
     protected override void Startup()
     {
         _base = _getter();
-        int n = Math.Max(2, (int)(_vibrato * Duration));
+        int n = PointCount;
         if (_points.Length != n) _points = new Vector2[n];
         var rnd = Random.Shared;
         float angle = rnd.NextSingle() * 360f;

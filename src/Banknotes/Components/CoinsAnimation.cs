@@ -44,7 +44,7 @@ public sealed class CoinsAnimation : Behaviour, IPoolable
     void Prepare()
     {
         _arrived = false;
-        _targetObject = FindActive(targetObjectName);
+        _targetObject = FindTarget();
         _target = _targetObject;
         if (!curvePath || _targetObject is null) return;
 
@@ -73,9 +73,10 @@ public sealed class CoinsAnimation : Behaviour, IPoolable
         _sequence.OnComplete(_arrive);
     }
 
-    Node? FindActive(string name)
+    /// <summary>Where a coin taken now would fly: the active object named <see cref="targetObjectName"/>, if any.</summary>
+    public Node? FindTarget()
     {
-        var node = World.FindNode(name);
+        var node = World.FindNode(targetObjectName);
         return node is { ActiveInHierarchy: true } ? node : null;
     }
 

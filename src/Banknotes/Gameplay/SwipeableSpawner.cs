@@ -94,7 +94,7 @@ public sealed class SwipeableSpawner : Behaviour
         _notes.Prewarm(NotesAhead, _spawnContainer);
         _coins ??= new NodePool<CoinsAnimation>(_coinsAnimation);
         _coins.Prewarm(CoinsAhead, _actionIncomeIconContainer);
-        var coinTarget = _coinsAnimation.Target?.GetBehaviour<Label>();
+        var coinTarget = _coinsAnimation.FindTarget()?.GetBehaviour<Label>();
         while (_flights.Count < CoinsAhead)
         {
             var flight = new CoinFlight(this);

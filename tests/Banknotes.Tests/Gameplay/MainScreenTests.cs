@@ -44,6 +44,25 @@ public class MainScreenTests
     }
 
     [Fact]
+    public async Task Swiping_allocates_nothing_on_the_loop_thread_once_warm()
+    {
+        var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
+        await using var _ = game;
+        game.Host.DrawEachFrame = true;
+        // Warm-up: the fastest swiping for 8 s fills the pools and reaches every text's longest form.
+        for (var i = 0; i < 64; i++) Swipe(game);
+
+        // Then 120 swipes more (about 15 s: reports every 3 s, coins, the guide's phrases at 70 and 110,
+        // the balance, bonus and scene counts moving with every swipe), each frame drawn.
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 120; i++) Swipe(game);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(screen.Spawner.PhraseSwipeCounter >= 184, "the swipes were thrown");
+        Assert.Equal(0, allocated);
+    }
+
+    [Fact]
     public async Task Fifty_swipes_raise_the_balance_on_the_server_by_fifty_action_incomes()
     {
         var (game, screen) = await Start((server, user) => server.Testing.PassTutorial(user));
