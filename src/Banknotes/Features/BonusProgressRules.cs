@@ -1,3 +1,6 @@
+using System.Globalization;
+using Banknotes.Components;
+
 namespace Banknotes.Features;
 
 /// <summary>The bonus widget's bar and label for a count and its threshold.</summary>
@@ -25,10 +28,6 @@ public static class BonusProgressRules
     public const int MaxTextLength = 64;
 
     /// <summary>Writes the label, "Бонус игра n/r", into <paramref name="destination"/>; returns its length.</summary>
-    public static int WriteText(Span<char> destination, int count, int required)
-    {
-        if (!destination.TryWrite($"{BonusGameTitle} {Math.Min(count, required)}/{required}", out var written))
-            throw new ArgumentException("The buffer is shorter than the label needs.", nameof(destination));
-        return written;
-    }
+    public static int WriteText(Span<char> destination, int count, int required) =>
+        CountText.Write(destination, BonusGameTitle, Math.Min(count, required), required, CultureInfo.CurrentCulture);
 }

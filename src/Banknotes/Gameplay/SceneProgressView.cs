@@ -1,4 +1,5 @@
 using System.Globalization;
+using Banknotes.Components;
 
 namespace Banknotes.Gameplay;
 
@@ -37,12 +38,8 @@ public readonly record struct SceneProgressView(float Fill, string GiftName, boo
     /// Writes the name line of a count short of its requirement, "{name} {p}/{r}", into
     /// <paramref name="destination"/> (at least <see cref="GiftNameMaxLength"/> long); returns its length.
     /// </summary>
-    public static int WriteGiftName(Span<char> destination, int progress, int required, string? presentName)
-    {
-        if (!destination.TryWrite(CultureInfo.InvariantCulture, $"{presentName} {progress}/{required}", out var written))
-            throw new ArgumentException("The buffer is shorter than the gift name needs.", nameof(destination));
-        return written;
-    }
+    public static int WriteGiftName(Span<char> destination, int progress, int required, string? presentName) =>
+        CountText.Write(destination, presentName, progress, required, CultureInfo.InvariantCulture);
 
     public static (string Text, int FontSize) ButtonCaption(bool isLastScene) =>
         isLastScene ? (RestartCaption, RestartCaptionSize) : (GiveCaption, GiveCaptionSize);
