@@ -37,17 +37,19 @@ public static class DrawBenchmark
         using var bare = new BareRaylibScene(workload, regular, bold);
         using var engine = new EngineScene(workload, window);
 
-        var bareTimes = new List<double>();
-        var engineTimes = new List<double>();
+        // Sized ahead: the samples' own growth would count as the engine's allocation.
+        var bareTimes = new List<double>(blocks * frames);
+        var engineTimes = new List<double>(blocks * frames);
         long engineAllocated = 0;
         // Warm-up: font atlases, shader compilation, JIT.
         TimeFrames(window, () => bare.Draw(), 20, null);
-        TimeFrames(window, engine.Draw, 20, null);
+        Action engineDraw = engine.Draw; // made once, outside the measured blocks
+        TimeFrames(window, engineDraw, 20, null);
         for (var b = 0; b < blocks; b++)
         {
             TimeFrames(window, () => bare.Draw(), frames, bareTimes);
             var before = GC.GetAllocatedBytesForCurrentThread();
-            TimeFrames(window, engine.Draw, frames, engineTimes);
+            TimeFrames(window, engineDraw, frames, engineTimes);
             engineAllocated += GC.GetAllocatedBytesForCurrentThread() - before;
         }
 
@@ -63,9 +65,11 @@ public static class DrawBenchmark
         return 0;
     }
 
+    private static readonly Stopwatch Watch = new();
+
     private static void TimeFrames(RaylibWindow window, Action draw, int count, List<double>? into)
     {
-        var watch = new Stopwatch();
+        var watch = Watch;
         for (var i = 0; i < count; i++)
         {
             watch.Restart();

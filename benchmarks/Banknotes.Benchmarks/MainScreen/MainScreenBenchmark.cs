@@ -30,10 +30,10 @@ public static class MainScreenBenchmark
         var list = session.List;
         var places = session.Places;
 
-        var update = new List<double>();
-        var draw = new List<double>();
-        var allocated = new List<long>();
-        var updateAllocated = new List<long>();
+        var update = new List<double>(frames);
+        var draw = new List<double>(frames);
+        var allocated = new List<long>(frames);
+        var updateAllocated = new List<long>(frames);
         var watch = new Stopwatch();
         var swipes = 0;
         var pressed = false;
@@ -111,8 +111,8 @@ public static class MainScreenBenchmark
         Console.WriteLine($"  frame       median {Percentile(total, 0.5):F3} ms   p99 {Percentile(total, 0.99):F3} ms");
         if (bareTimes.Count > 0)
             Console.WriteLine($"  bare raylib median {Percentile(bareTimes, 0.5):F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio frame/bare {Percentile(total, 0.5) / Percentile(bareTimes, 0.5):F2}");
-        Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F0} B/frame   frames without allocation {zeroFrames}/{allocated.Count}");
-        Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F0} B/frame");
+        Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F1} B/frame   frames without allocation {zeroFrames}/{allocated.Count}   in all {allocated.Sum()} B");
+        Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F1} B/frame");
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
         return 0;
     }
