@@ -165,11 +165,7 @@ public sealed class BalanceService
     // On the thread pool, and so are its continuations: nothing of it comes back to the loop.
     private async Task Send(ReportJob job)
     {
-        var body = new OrderedFormFields
-        {
-            ["actions_count"] = job.ActionsCount,
-            ["timestamp"] = job.Timestamp.ToString(CultureInfo.InvariantCulture),
-        };
+        var (actionsCount, timestamp) = (job.ActionsCount, job.Timestamp);
         lock (_reportsLock)
         {
             _idleJobs.Push(job);
@@ -177,6 +173,11 @@ public sealed class BalanceService
 
         try
         {
+            var body = new OrderedFormFields
+            {
+                ["actions_count"] = actionsCount,
+                ["timestamp"] = timestamp.ToString(CultureInfo.InvariantCulture),
+            };
             await _apiClient.Post<BalanceResponse>(new RequestParams { Uri = "/user/self/balance/", Body = body }).ConfigureAwait(false);
             ReportAnswered();
         }
