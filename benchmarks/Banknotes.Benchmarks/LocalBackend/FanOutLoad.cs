@@ -9,7 +9,8 @@ namespace Banknotes.Benchmarks.LocalBackend;
 /// <summary>
 /// Report to "scene_update" at the reporting player's socket, report by report, under a load like the
 /// game's: every player holds a subscribed socket and reports every 3 seconds, the players spread evenly
-/// over the period. Prints the percentiles of every report measured, for each count of players.
+/// over the period. Prints the percentiles of every report measured, for each count of players, with
+/// those of the report's HTTP answer beside them, the collections meanwhile and the machine's load.
 /// Arguments: "fanout [seconds] [players ...]", by default 30 seconds for 200 and for 1,000 players.
 /// </summary>
 internal static class FanOutLoad
@@ -47,6 +48,8 @@ internal static class FanOutLoad
         // One report each first: code paths warmed up, every player in the tournament.
         await Task.WhenAll(players.Select(p => p.ReportAsync(session, record: false)));
 
+        var load = LoadAverage();
+        var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var start = Stopwatch.GetTimestamp();
         var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end));
@@ -54,8 +57,10 @@ internal static class FanOutLoad
         foreach (var p in players) p.Socket.Abort();
         await Task.WhenAll(readers);
 
+        var gcs = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
+
         var latencies = players.SelectMany(p => p.Latencies).ToArray();
-        Array.Sort(latencies);
+        var answers = players.SelectMany(p => p.Answers).ToArray();
         var missed = players.Sum(p => p.Missed);
         var inv = CultureInfo.InvariantCulture;
         if (latencies.Length == 0)
@@ -63,10 +68,32 @@ internal static class FanOutLoad
             Console.WriteLine($"{count,5} players: no report measured, {missed} without a \"scene_update\" within {Timeout.TotalSeconds:0} s");
             return;
         }
-        double At(double share) => latencies[Math.Min(latencies.Length - 1, (int)Math.Ceiling(share * latencies.Length) - 1)];
         Console.WriteLine(string.Format(inv,
-            "{0,5} players: {1} reports ({2:0} a second), p50 {3:0.000} ms, p99 {4:0.000} ms, max {5:0.000} ms; {6} without a \"scene_update\" within {7:0} s",
-            count, latencies.Length, latencies.Length / duration.TotalSeconds, At(0.50), At(0.99), latencies[^1], missed, Timeout.TotalSeconds));
+            "{0,5} players: {1} reports ({2:0} a second), report to \"scene_update\" {3}; {4} without one within {5:0} s",
+            count, latencies.Length, latencies.Length / duration.TotalSeconds, Percentiles(latencies), missed, Timeout.TotalSeconds));
+        Console.WriteLine(string.Format(inv,
+            "               report to its answer {0}; gen0/1/2 collections {1}/{2}/{3}; load average {4} before, {5} after",
+            Percentiles(answers), gcs.Item1, gcs.Item2, gcs.Item3, load, LoadAverage()));
+    }
+
+    private static string Percentiles(double[] ms)
+    {
+        Array.Sort(ms);
+        double At(double share) => ms[Math.Min(ms.Length - 1, (int)Math.Ceiling(share * ms.Length) - 1)];
+        return string.Format(CultureInfo.InvariantCulture, "p50 {0:0.000} ms, p99 {1:0.000} ms, max {2:0.000} ms", At(0.50), At(0.99), ms[^1]);
+    }
+
+    /// <summary>The machine's load over the last minute (Linux), to judge how quiet the run was.</summary>
+    private static string LoadAverage()
+    {
+        try
+        {
+            return File.ReadAllText("/proc/loadavg").Split(' ')[0];
+        }
+        catch (IOException)
+        {
+            return "unknown";
+        }
     }
 
     private sealed class Player(string token, ClientWebSocket socket)
@@ -76,6 +103,7 @@ internal static class FanOutLoad
 
         public ClientWebSocket Socket { get; } = socket;
         public List<double> Latencies { get; } = new();
+        public List<double> Answers { get; } = new();
         public int Missed { get; private set; }
 
         private static TaskCompletionSource<long> NewArrival() => new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -136,13 +164,16 @@ internal static class FanOutLoad
             Volatile.Write(ref _arrived, arrival);
             var sent = Stopwatch.GetTimestamp();
             await session.ReportAsync(token, 1);
+            var answered = Stopwatch.GetTimestamp();
             var arrived = await Task.WhenAny(arrival.Task, Task.Delay(Timeout));
             if (arrived != arrival.Task)
             {
                 if (record) Missed++;
                 return;
             }
-            if (record) Latencies.Add(Stopwatch.GetElapsedTime(sent, arrival.Task.Result).TotalMilliseconds);
+            if (!record) return;
+            Latencies.Add(Stopwatch.GetElapsedTime(sent, arrival.Task.Result).TotalMilliseconds);
+            Answers.Add(Stopwatch.GetElapsedTime(sent, answered).TotalMilliseconds);
         }
     }
 }
