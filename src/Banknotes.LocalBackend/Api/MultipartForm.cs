@@ -30,9 +30,9 @@ internal static class MultipartForm
     public static async Task<List<KeyValuePair<string, string>>> ReadAsync(
         HttpRequest request, MediaTypeHeaderValue mediaType, FormOptions limits, CancellationToken ct)
     {
-        var boundary = Boundary(mediaType, limits.MultipartBoundaryLengthLimit);
-        // As the framework's reader: a body declared empty is an empty form.
+        // As the framework's reader: a body declared empty is an empty form, with a boundary or without.
         if (request.ContentLength == 0) return [];
+        var boundary = Boundary(mediaType, limits.MultipartBoundaryLengthLimit);
         var reader = request.BodyReader;
         while (true)
         {
