@@ -114,6 +114,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
             throw new InvalidOperationException($"LocalBackend:Host \"{options.Host}\" is not an IP address.");
         if (string.IsNullOrWhiteSpace(options.DatabasePath))
             throw new InvalidOperationException("LocalBackend:DatabasePath is not set.");
+        ConnectionBounds.Resolve(options);
         var store = SqliteGameStore.Open(options.DatabasePath);
 
         services.AddSingleton(options);
@@ -132,7 +133,14 @@ public sealed class LocalBackendServer : IAsyncDisposable
         services.AddSingleton<GameState>();
         services.AddSingleton<PictureRenderer>();
         services.AddHostedService<GameClock>();
-        services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
+        services.Configure<KestrelServerOptions>(k =>
+        {
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            // Over the bound a connection is closed as soon as it is accepted, so that it holds no descriptor.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // The hub counts its sockets itself and refuses one more with a close frame, which needs an upgrade.
+            k.Limits.MaxConcurrentUpgradedConnections = options.MaxRealtimeConnections + ConnectionBounds.RefusalSlots;
+        });
         services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
         return store;
     }
@@ -149,6 +157,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
         });
 
         app.Map("/app/{key}", (string key, HttpContext http, PusherHub hub) => hub.RunAsync(http, key));
+        // The sockets are closed before the server waits for its requests to end, or it would wait for them.
+        var hub = app.Services.GetRequiredService<PusherHub>();
+        app.Lifetime.ApplicationStopping.Register(hub.Stop);
         AuthEndpoints.Map(app);
         PageEndpoints.Map(app);
 
