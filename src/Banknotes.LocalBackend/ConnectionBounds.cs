@@ -10,7 +10,7 @@ namespace Banknotes.LocalBackend;
 internal static class ConnectionBounds
 {
     /// <summary>Bound of each kind where the open-file limit allows more, or where there is none.</summary>
-    public const int Cap = 10_000;
+    public const int Cap = 4096;
 
     /// <summary>
     /// Descriptors left to the rest of the process at the least: the runtime holds two for every assembly it

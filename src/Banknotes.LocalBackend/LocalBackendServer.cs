@@ -15,6 +15,9 @@ namespace Banknotes.LocalBackend;
 /// <summary>The local backend hosted in-process: every request of the game and its real-time channel.</summary>
 public sealed class LocalBackendServer : IAsyncDisposable
 {
+    /// <summary>How long a stop waits for requests still in progress before it aborts their connections.</summary>
+    internal static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
     private readonly WebApplication _app;
 
     private LocalBackendServer(WebApplication app, string baseUrl, LocalBackendOptions options)
@@ -142,6 +145,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
             k.Limits.MaxConcurrentUpgradedConnections = options.MaxRealtimeConnections + ConnectionBounds.RefusalSlots;
         });
         services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
+        // A request that a peer never finishes would hold the stop, and with it the database, for 30 s.
+        services.Configure<HostOptions>(h => h.ShutdownTimeout = StopTimeout);
         return store;
     }
 

@@ -163,6 +163,13 @@ public class ConnectionTests
             await using var _ = socket;
             await socket.SubscribeAsync("tournament");
             await socket.WaitFor("pusher_internal:subscription_succeeded");
+            // A peer that never finishes its request holds the stop no longer than a socket does.
+            var endpoint = new IPEndPoint(IPAddress.Loopback, new Uri(program.BaseUrl).Port);
+            using var unfinished = await Connect(endpoint);
+            await unfinished.SendAsync(Encoding.ASCII.GetBytes("POST /user/auth/ HTTP/1.1\r\nHost: 127.0.0.1\r\nContent-Length: 1000\r\n\r\nid="));
+            using var halfHeaders = await Connect(endpoint);
+            await halfHeaders.SendAsync(Encoding.ASCII.GetBytes("GET /common/time/ HTTP/1.1\r\nHost: 127.0.0.1\r\n"));
+            await Task.Delay(200);
 
             program.Terminate();
             await socket.WaitClosed(5000);
