@@ -84,11 +84,20 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// request 503 with <paramref name="reason"/>, so that the game shows its start error rather than
     /// talking to whatever else may listen on its default address.
     /// </summary>
-    public static async Task<LocalBackendServer> StartUnavailableAsync(string reason, CancellationToken ct = default)
+    public static Task<LocalBackendServer> StartUnavailableAsync(string reason, CancellationToken ct = default) =>
+        StartUnavailableAsync(reason, null, ct);
+
+    /// <param name="maxConnections">Bound of its connections; null: derived from the open-file limit.</param>
+    internal static async Task<LocalBackendServer> StartUnavailableAsync(string reason, int? maxConnections, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var bound = maxConnections ?? ConnectionBounds.Default(ConnectionBounds.OpenFileLimit()).Http;
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, 0);
+            k.Limits.MaxConcurrentConnections = bound;
+        });
         builder.Services.AddRoutingCore();
         var app = builder.Build();
         app.Run(http => JsonApi.Error(503, "Backend unavailable", reason).ExecuteAsync(http));

@@ -3,13 +3,14 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json.Nodes;
+using System.Text.RegularExpressions;
 using Banknotes.LocalBackend.Tests.Support;
 using Banknotes.Testing;
 
 namespace Banknotes.LocalBackend.Tests;
 
 /// <summary>Connections beyond what the server holds are refused, the server lives on, and it stops promptly.</summary>
-public class ConnectionTests
+public partial class ConnectionTests
 {
     /// <summary>The real-time app key of the program's own settings file.</summary>
     private const string ProgramAppKey = "banknotes-local";
@@ -37,6 +38,25 @@ public class ConnectionTests
             foreach (var socket in held.Concat(over)) socket.Dispose();
         }
         Assert.Equal(HttpStatusCode.OK, await Eventually(() => Time(backend.Server.BaseUrl)));
+    }
+
+    [Fact]
+    public async Task The_stand_in_for_a_backend_that_cannot_start_bounds_its_connections_as_well()
+    {
+        await using var server = await LocalBackendServer.StartUnavailableAsync("refused for the test", maxConnections: 2);
+        var endpoint = new IPEndPoint(IPAddress.Loopback, server.Port);
+        var held = new List<Socket>();
+        for (var i = 0; i < 2; i++) held.Add(await KeptAlive(endpoint, 503));
+        using var over = await Connect(endpoint);
+        try
+        {
+            Assert.Equal(1, await ClosedByServer([over], TimeSpan.FromSeconds(5)));
+        }
+        finally
+        {
+            foreach (var socket in held) socket.Dispose();
+        }
+        using var again = await Eventually(() => KeptAlive(endpoint, 503));
     }
 
     [Fact]
@@ -190,23 +210,37 @@ public class ConnectionTests
         return socket;
     }
 
-    /// <summary>A connection that has had one request answered and stays open, idle.</summary>
-    private static async Task<Socket> KeptAlive(IPEndPoint endpoint)
+    /// <summary>A connection that has had one request answered with <paramref name="status"/> and stays open, idle.</summary>
+    private static async Task<Socket> KeptAlive(IPEndPoint endpoint, int status = 200)
     {
         var socket = await Connect(endpoint);
         await socket.SendAsync(Encoding.ASCII.GetBytes("GET /common/time/ HTTP/1.1\r\nHost: 127.0.0.1\r\n\r\n"));
         var buffer = new byte[4096];
-        var answer = new StringBuilder();
+        var answer = "";
         using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(10));
-        while (!answer.ToString().Contains("\"timezone\"", StringComparison.Ordinal))
+        while (true)
         {
+            if (Complete(answer)) break;
             var count = await socket.ReceiveAsync(buffer, timeout.Token);
             if (count == 0) throw new InvalidOperationException("The server closed a connection it should hold: " + answer);
-            answer.Append(Encoding.ASCII.GetString(buffer, 0, count));
+            answer += Encoding.ASCII.GetString(buffer, 0, count);
         }
-        Assert.StartsWith("HTTP/1.1 200", answer.ToString());
+        Assert.StartsWith($"HTTP/1.1 {status} ", answer);
         return socket;
     }
+
+    /// <summary>Whether the text holds a whole answer, by its length or, in chunks, up to the last chunk.</summary>
+    private static bool Complete(string answer)
+    {
+        var head = answer.IndexOf("\r\n\r\n", StringComparison.Ordinal);
+        if (head < 0) return false;
+        if (ContentLength().Match(answer[..head]) is { Success: true } length)
+            return answer.Length - head - 4 >= int.Parse(length.Groups[1].Value);
+        return answer.EndsWith("\r\n0\r\n\r\n", StringComparison.Ordinal);
+    }
+
+    [GeneratedRegex(@"(?im)^content-length: *(\d+)\r?$")]
+    private static partial Regex ContentLength();
 
     /// <summary>How many of the sockets the server closes (end of stream or reset) within the wait.</summary>
     private static async Task<int> ClosedByServer(IReadOnlyList<Socket> sockets, TimeSpan wait)
@@ -264,7 +298,7 @@ public class ConnectionTests
             {
                 return await attempt();
             }
-            catch (Exception e) when (e is HttpRequestException or WebSocketException or InvalidOperationException && DateTime.UtcNow < until)
+            catch (Exception e) when (e is HttpRequestException or WebSocketException or SocketException or InvalidOperationException && DateTime.UtcNow < until)
             {
                 await Task.Delay(100);
             }
