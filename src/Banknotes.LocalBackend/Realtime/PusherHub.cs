@@ -136,6 +136,8 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
     public void Stop()
     {
         _stopping = true;
+        // Either this pass sees a socket being registered now, or its registration sees the stop.
+        Interlocked.MemoryBarrier();
         foreach (var connection in _connections.Values) connection.Close(ComeBackLater, "Server shutting down");
         _ = DropAfterGraceAsync();
     }
