@@ -301,7 +301,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         Assert.Equal(BonusChoreography.PulseScale, peak, 2);
 
         // Inside the gold outline of the popup's frame, and clear of every other card at rest.
-        var frame = popup.Content.GetBehaviour<Image>()!;
+        var frame = popup.Content.Find("PanelFace")!.GetBehaviour<Image>()!;
         var bounds = popup.Content.Rect.WorldBounds;
         var inner = new RectF(bounds.X + frame.OutlineWidth, bounds.Y + frame.OutlineWidth,
             bounds.Width - 2 * frame.OutlineWidth, bounds.Height - 2 * frame.OutlineWidth);

@@ -57,9 +57,19 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
         Assert.True(dimmer >= 0, name + ": the dimmer is drawn");
         Assert.Equal(Popup.DimmerAlpha, commands[dimmer].Color.A, 2);
 
+        // The last fill laid over (nearly) the whole panel is its face, opaque: no veil (a shadow drawn
+        // after the face, say) dulls the panel's colour.
+        var panel = popup.Content.Rect.WorldBounds;
+        const float Edge = 10f;
+        var face = Array.FindLastIndex(commands, c => c.Kind == DrawCommandKind.Rect && c.Rotation == 0f
+            && c.Fill == FillMethod.None && TopLeft(c).X <= panel.X + Edge && TopLeft(c).Y <= panel.Y + Edge
+            && TopLeft(c).X + c.Size.X >= panel.Right - Edge && TopLeft(c).Y + c.Size.Y >= panel.Bottom - Edge);
+        Assert.True(face > dimmer, name + ": a fill over the whole panel");
+        Assert.True(commands[face].Color.A >= 0.999f && !commands[face].Gradient,
+            $"{name}: the last fill over the whole panel is {commands[face].Color}, not an opaque face");
+
         // Points over the whole panel, clear of its rounded corners: what shows of the screen behind
         // each is what every flat fill the popup lays over it lets through.
-        var panel = popup.Content.Rect.WorldBounds;
         const float Inset = 30f;
         const int Steps = 12;
         for (var i = 0; i <= Steps; i++)
