@@ -95,7 +95,7 @@ public class BonusShuffleWindowTests(XvfbFixture display)
 
             // Under the hint the guide's bubble and the scene lie behind the popup: none of them shows.
             var shot = PngImage.Load(png);
-            var panel = Share(shot, OverTheBubble, p => Near(p, PanelColour, 6));
+            var panel = Share(shot, OverTheBubble, p => Near(p, PanelColour, 3));
             Assert.True(panel > 0.97, $"the panel's own colour over the bubble: {panel:P0}, mean {Mean(shot, OverTheBubble)}");
         }
         finally
