@@ -317,6 +317,12 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
         }
     }
 
+    /// <summary>Runs statements on the store's own connection, between commits (tests: a page limit stands in for a full disk).</summary>
+    internal void RunOnConnection(string sql)
+    {
+        lock (_connection) Execute(_connection, sql);
+    }
+
     private static void Execute(SqliteConnection connection, string sql)
     {
         using var command = connection.CreateCommand();
