@@ -230,7 +230,7 @@ public class StorageTests
         { "UPDATE tournament_entries SET today_date = 99999999", "tournament_entries row tournament_id 2, user_id 1001", "today_date", false },
         { "UPDATE tournament_entries SET today_date = 99999999", "tournament_entries row tournament_id 2, user_id 1001", "today_date", true },
         { "UPDATE tournament_entries SET record_date = 9223372036854775807", "tournament_entries row tournament_id 2, user_id 1001", "record_date", false },
-        { "UPDATE tournament_results SET place = 4294967296", "tournament_results row tournament_id 1, user_id 1001", "place", false },
+        { "UPDATE tournament_results SET place = 4294967296 WHERE user_id = 1001", "tournament_results row tournament_id 1, user_id 1001", "place", false },
         { "UPDATE tournaments SET end_at = -1 WHERE finished = 0", "tournaments row id 2", "end_at", false },
         { "UPDATE tournaments SET winner = NULL WHERE finished = 1", "tournaments row id 1", "winner", false },
         { "UPDATE server_state SET value = -1 WHERE key = 'poster_round'", "server_state row key 'poster_round'", "value", false },
@@ -250,7 +250,7 @@ public class StorageTests
         var refused = await Assert.ThrowsAsync<DatabaseRefusedException>(() => Backend.StartAsync(null, database.Path, null));
 
         Assert.Contains(database.Path, refused.Message);
-        Assert.Contains($"{row}: {column} ", refused.Message);
+        Assert.True(refused.Message.Contains($"{row}: {column} "), refused.Message);
         Assert.DoesNotContain('\n', refused.Message);
         Assert.Equal(before, Snapshot(database.Folder));
     }
