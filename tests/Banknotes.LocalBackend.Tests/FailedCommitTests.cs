@@ -69,6 +69,7 @@ public class FailedCommitTests
         Assert.True(requests.Count >= 4, string.Join("\n", entries.Select(e => e.Message)));
         Assert.All(requests, e => Assert.Equal(LogLevel.Warning, e.Level));
         Assert.All(entries, e => Assert.DoesNotContain('\n', e.Message));
+        Assert.Contains(entries, e => e.Category == failure.Category && e.Level == LogLevel.Information && e.Message.Contains("takes changes again"));
 
         await using (var again = await Backend.StartAsync(null, database.Path, clock))
         {
