@@ -49,6 +49,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
 
     internal PictureRenderer Pictures => _app.Services.GetRequiredService<PictureRenderer>();
 
+    internal IServiceProvider Services => _app.Services;
+
     public static Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken ct = default) =>
         StartAsync(options, TimeProvider.System, ct);
 
