@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -27,6 +26,9 @@ public sealed class RaylibWindow : IDisposable
     private Letterbox _frame = Letterbox.Fit(1, 1);
     // The letterbox's box in framebuffer pixels, where drawing is clipped to outside any clip of the canvas.
     private int _boxLeft, _boxTop, _boxRight, _boxBottom;
+    // Framebuffer pixels per screen unit (1 unless the display scales), and the framebuffer's height.
+    private float _pixelsX = 1f, _pixelsY = 1f;
+    private int _framebufferHeight;
     private bool _open;
 
     public RaylibWindow(HostOptions options, ILogger logger)
@@ -127,9 +129,6 @@ public sealed class RaylibWindow : IDisposable
         _inCanvas = true;
         ClipToBox(_boxLeft, _boxTop, _boxRight, _boxBottom);
     }
-
-    private float _pixelsX = 1f, _pixelsY = 1f;
-    private int _framebufferHeight;
 
     private void BeginFrame()
     {

@@ -92,12 +92,7 @@ public static class TestScenes
         image.Texture = textures.FromRgba(Solid(ImageColor, 64, 64), 64, 64);
         image.CornerRadius = RoundedImageRadius;
 
-        var mask = Place(new Node("Mask", root), MaskRect);
-        mask.AddBehaviour<RectMask>();
-        var child = new Node("Masked", mask);
-        child.Rect.Place(Vector2.Zero, new Vector2(MaskedChildRect.X - MaskRect.X, MaskedChildRect.Y - MaskRect.Y),
-            new Vector2(MaskedChildRect.Z, MaskedChildRect.W));
-        child.AddBehaviour<Image>().Color = Color.FromBytes(MaskedColor.R, MaskedColor.G, MaskedColor.B);
+        AddMasked(root, MaskRect, MaskedChildRect);
 
         var picture = textures.FromRgba(Solid(PictureColor, 64, 64), 64, 64);
         var plain = Place(new Node("Plain", root), PlainPictureRect).AddBehaviour<Image>();
@@ -115,11 +110,17 @@ public static class TestScenes
         var root = scene.Root;
         Place(new Node("Overflow", root), OverflowRect).AddBehaviour<Image>().Color =
             Color.FromBytes(OverflowColor.R, OverflowColor.G, OverflowColor.B);
-        var mask = Place(new Node("Mask", root), OverflowMaskRect);
+        AddMasked(root, OverflowMaskRect, OverflowRect);
+    }
+
+    // A mask and, inside it, a child in the masked colour covering the canvas rectangle childRect.
+    private static void AddMasked(Node root, Vector4 maskRect, Vector4 childRect)
+    {
+        var mask = Place(new Node("Mask", root), maskRect);
         mask.AddBehaviour<RectMask>();
         var child = new Node("Masked", mask);
-        child.Rect.Place(Vector2.Zero, new Vector2(OverflowRect.X - OverflowMaskRect.X, OverflowRect.Y - OverflowMaskRect.Y),
-            new Vector2(OverflowRect.Z, OverflowRect.W));
+        child.Rect.Place(Vector2.Zero, new Vector2(childRect.X - maskRect.X, childRect.Y - maskRect.Y),
+            new Vector2(childRect.Z, childRect.W));
         child.AddBehaviour<Image>().Color = Color.FromBytes(MaskedColor.R, MaskedColor.G, MaskedColor.B);
     }
 
