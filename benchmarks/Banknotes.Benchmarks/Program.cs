@@ -16,6 +16,8 @@ if (args.Length > 0 && args[0] == "fanout")
     return Banknotes.Benchmarks.LocalBackend.FanOutLoad.Run(args[1..]);
 if (args.Length > 0 && args[0] == "draw")
     return Banknotes.Benchmarks.Host.DrawBenchmark.Run(args[1..]);
+if (args.Length > 0 && args[0] == "idle") // the main screen at rest at two window sizes: CPU per frame
+    return Banknotes.Benchmarks.Host.IdleBenchmark.Run(args[1..]);
 
 BenchmarkSwitcher.FromAssembly(typeof(FrameHarness).Assembly).Run(args);
 return 0;

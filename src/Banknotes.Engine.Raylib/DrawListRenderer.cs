@@ -7,8 +7,9 @@ using Material = Banknotes.Engine.Rendering.Material;
 namespace Banknotes.Engine.Raylib;
 
 /// <summary>
-/// Executes the engine's draw list into the window's canvas: rectangles (rounded, gradient, outline,
-/// radial fill), textures (also rounded), text runs, clips and shaders. Nothing is allocated per command.
+/// Executes the engine's draw list into the window, between <see cref="RaylibWindow.BeginCanvas"/> and
+/// <see cref="RaylibWindow.EndCanvas"/>: rectangles (rounded, gradient, outline, radial fill), textures
+/// (also rounded), text runs, clips and shaders, in canvas units. Nothing is allocated per command.
 /// </summary>
 public sealed class DrawListRenderer
 {
@@ -26,9 +27,9 @@ public sealed class DrawListRenderer
     {
         var commands = list.Commands;
         LastCommandCount = commands.Length;
-        // Text is rasterised for the pixels it covers in the window, not on the larger canvas: a smaller
-        // window never needs the large atlases.
-        _windowScale = Math.Min(1f, _window.Letterbox.Scale);
+        // Text is rasterised for the pixels it covers in the window: a smaller window never needs the
+        // large atlases, a larger one gets sharper glyphs.
+        _windowScale = _window.Painter.PixelsPerUnit;
         for (var i = 0; i < commands.Length; i++)
         {
             ref readonly var c = ref commands[i];
@@ -105,7 +106,8 @@ public sealed class DrawListRenderer
         var uv = new Rectangle(c.Uv.X, c.Uv.Y, c.Uv.Width, c.Uv.Height);
         if (c.Fill == FillMethod.Radial360)
             _window.Painter.FillRadial(m, 0, 0, c.Size.X, c.Size.Y, c.FillAmount, c.FillClockwise, tint, id, uv);
-        else if (c.CornerRadius > 0 || c.Gradient)
+        // A turned picture goes through the shape path too, for its feathered edge.
+        else if (c.CornerRadius > 0 || c.Gradient || c.Rotation != 0)
             _window.Painter.FillRoundedRect(m, 0, 0, c.Size.X, c.Size.Y, c.CornerRadius, tint, bottom, id, uv);
         else
             _window.Painter.TexturedQuad(m, 0, 0, c.Size.X, c.Size.Y, id, 1f, 1f, uv, tint);

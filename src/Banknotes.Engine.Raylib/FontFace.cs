@@ -6,7 +6,7 @@ namespace Banknotes.Engine.Raylib;
 
 /// <summary>
 /// One typeface rasterised at a few pixel sizes. A run is drawn from the smallest atlas at least as large
-/// as the run's size on the canvas and scaled down with bilinear filtering, which keeps text crisp from
+/// as the pixels the run covers in the window and scaled down with bilinear filtering, which keeps text crisp from
 /// small labels to the balance. An atlas is rasterised the first time a run needs it, so a window only
 /// holds the sizes its screens draw at; the glyphs' own bitmaps are freed once they are in the atlas.
 /// Glyph advances come from the largest size, read once without an atlas, so measured and drawn widths
@@ -123,7 +123,7 @@ public sealed unsafe class FontFace : IDisposable
 
     /// <summary>
     /// Draws one line whose top-left is (x, y) in the local units of <paramref name="transform"/>.
-    /// <paramref name="pixelScale"/> is how many canvas pixels a local unit covers (chooses the atlas).
+    /// <paramref name="pixelScale"/> is how many window pixels a local unit covers (chooses the atlas).
     /// </summary>
     public void DrawLine(Painter painter, in Matrix3x2 transform, ReadOnlySpan<char> text, float x, float y,
         float size, Color color, float pixelScale = 1f)

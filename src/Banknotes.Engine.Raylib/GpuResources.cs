@@ -32,14 +32,17 @@ public sealed class GpuResources : IDisposable
         get { lock (_live) return _live.Count; }
     }
 
-    /// <summary>Pixels of the live textures at 4 bytes each: what they take in video memory (in RAM under a software GL).</summary>
+    /// <summary>
+    /// Pixels of the live textures at 4 bytes each, with their reduced levels (a third more): what they take
+    /// in video memory (in RAM under a software GL).
+    /// </summary>
     public long LiveTextureBytes
     {
         get
         {
             long sum = 0;
             lock (_live)
-                foreach (var t in _live) sum += (long)t.Width * t.Height * 4;
+                foreach (var t in _live) sum += (long)t.Width * t.Height * 4 * 4 / 3;
             return sum;
         }
     }

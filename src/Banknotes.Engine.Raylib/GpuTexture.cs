@@ -52,6 +52,9 @@ public sealed class GpuTexture : IDisposable
             if (!_hasPending)
                 return;
             _texture = Rl.LoadTextureFromImage(_pending);
+            // Pictures are mostly drawn smaller than their pixels (the window shows the canvas scaled
+            // down): the reduced levels keep them from shimmering, as a larger canvas scaled down did.
+            Rl.GenTextureMipmaps(ref _texture);
             Rl.SetTextureFilter(_texture, TextureFilter.Bilinear);
             Rl.UnloadImage(_pending);
             _hasPending = false;

@@ -7,7 +7,7 @@ namespace Banknotes.Engine.Raylib;
 /// <summary>
 /// Immediate drawing of the canvas primitives through rlgl's batch. Everything goes out as quads on
 /// one draw mode, so consecutive shapes and glyphs of one texture share a draw call. Shapes get a
-/// one-unit feathered edge instead of multisampling, which render textures do not have.
+/// feathered edge one window pixel wide instead of multisampling, which the window does not have.
 /// </summary>
 public sealed class Painter
 {
@@ -36,6 +36,15 @@ public sealed class Painter
             }
         }
     }
+
+    /// <summary>Window pixels per canvas unit in the frame being drawn; the feather is one pixel wide.</summary>
+    public float PixelsPerUnit
+    {
+        get => _pixelsPerUnit;
+        set => _pixelsPerUnit = value > 1e-3f ? value : 1e-3f;
+    }
+
+    private float _pixelsPerUnit = 1f;
 
     /// <summary>Call once the GL context exists.</summary>
     public void Initialize() => _whiteTexture = Rlgl.GetTextureIdDefault();
@@ -283,8 +292,8 @@ public sealed class Painter
         Rlgl.End();
     }
 
-    // Canvas units per render-texture pixel is 1; the feather is one pixel whatever the node's scale.
-    private static float FeatherWidth(in Matrix3x2 transform) => 1.0f;
+    // One window pixel in canvas units, whatever the node's scale.
+    private float FeatherWidth(in Matrix3x2 transform) => 1f / _pixelsPerUnit;
 
     private int BuildContour(in Matrix3x2 transform, float x, float y, float w, float h, float radius, float inset)
     {

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Microsoft.Extensions.Logging;
 using Raylib_cs;
 using Rl = Raylib_cs.Raylib;
@@ -6,8 +5,10 @@ using Rl = Raylib_cs.Raylib;
 namespace Banknotes.Engine.Raylib;
 
 /// <summary>
-/// The native window and the canvas render texture it shows letterboxed, with the fonts, textures,
-/// shaders and painter that draw into the canvas. Everything here runs on the thread that opened it.
+/// The native window, with the fonts, textures, shaders and painter that draw the canvas into it. The
+/// canvas is drawn straight into the window's back buffer at the window's own pixel size: its units are
+/// mapped to window pixels by the letterbox's scale and offset, and clipped to the letterbox's box, so a
+/// frame costs what the window shows. Everything here runs on the thread that opened it.
 /// </summary>
 public sealed class RaylibWindow : IDisposable
 {
@@ -20,7 +21,14 @@ public sealed class RaylibWindow : IDisposable
     private readonly HostOptions _options;
     private readonly ILogger _logger;
     private bool _clipped;
-    private RenderTexture2D _canvas;
+    private bool _inFrame;
+    private bool _inCanvas;
+    private Letterbox _frame = Letterbox.Fit(1, 1);
+    // The letterbox's box in framebuffer pixels, where drawing is clipped to outside any clip of the canvas.
+    private int _boxLeft, _boxTop, _boxRight, _boxBottom;
+    // Framebuffer pixels per screen unit (1 unless the display scales), and the framebuffer's height.
+    private float _pixelsX = 1f, _pixelsY = 1f;
+    private int _framebufferHeight;
     private bool _open;
 
     public RaylibWindow(HostOptions options, ILogger logger)
@@ -48,6 +56,9 @@ public sealed class RaylibWindow : IDisposable
 
     public Letterbox Letterbox => Letterbox.Fit(Rl.GetScreenWidth(), Rl.GetScreenHeight(), CanvasWidth, CanvasHeight);
 
+    /// <summary>The letterbox the current (or last) frame is drawn with: window pixels per canvas unit and the offset.</summary>
+    public Letterbox Frame => _frame;
+
     public bool ShouldClose => Rl.WindowShouldClose();
 
     public void Open()
@@ -72,9 +83,6 @@ public sealed class RaylibWindow : IDisposable
         Resources.BindRenderThread();
         Painter.Initialize();
 
-        _canvas = Rl.LoadRenderTexture(CanvasWidth, CanvasHeight);
-        Rl.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
-
         Regular = LoadFace(_options.FontPath, "DejaVu Sans");
         Bold = LoadFace(_options.BoldFontPath, "DejaVu Sans:bold");
         HasAudio = RaylibAudioDevice.TryOpen();
@@ -93,60 +101,105 @@ public sealed class RaylibWindow : IDisposable
         return face;
     }
 
-    /// <summary>Starts drawing into the canvas, cleared to the background colour.</summary>
+    /// <summary>
+    /// Starts a frame: the window is cleared to the background colour (the letterbox bars with it), and
+    /// what follows is drawn in canvas units, mapped to the window's pixels and clipped to the canvas's box.
+    /// </summary>
     public void BeginCanvas()
     {
         Resources.FreePending();
-        Rl.BeginTextureMode(_canvas);
-        Rl.ClearBackground(Background);
+        BeginFrame();
+        // Drawing is in screen coordinates (raylib's projection); the scissor box is in framebuffer pixels.
+        var screenWidth = Math.Max(Rl.GetScreenWidth(), 1);
+        var screenHeight = Math.Max(Rl.GetScreenHeight(), 1);
+        _frame = Letterbox.Fit(screenWidth, screenHeight, CanvasWidth, CanvasHeight);
+        _pixelsX = Rl.GetRenderWidth() / (float)screenWidth;
+        _pixelsY = Rl.GetRenderHeight() / (float)screenHeight;
+        _framebufferHeight = Rl.GetRenderHeight();
+        ToPixels(_frame.OffsetX, _frame.OffsetY, _frame.DrawnWidth, _frame.DrawnHeight,
+            out _boxLeft, out _boxTop, out _boxRight, out _boxBottom);
+        Painter.PixelsPerUnit = _frame.Scale * MathF.Max(_pixelsX, _pixelsY);
+
         Rlgl.DisableBackfaceCulling();
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Rl.BeginBlendMode(BlendMode.CustomSeparate);
+        Rlgl.PushMatrix();
+        Rlgl.Translatef(_frame.OffsetX, _frame.OffsetY, 0f);
+        Rlgl.Scalef(_frame.Scale, _frame.Scale, 1f);
+        _inCanvas = true;
+        ClipToBox(_boxLeft, _boxTop, _boxRight, _boxBottom);
     }
 
-    /// <summary>Clips what follows to a canvas rectangle.</summary>
+    private void BeginFrame()
+    {
+        if (_inFrame)
+            return;
+        Rl.BeginDrawing();
+        Rl.ClearBackground(Background);
+        _inFrame = true;
+    }
+
+    /// <summary>Clips what follows to a canvas rectangle (and always to the canvas's box in the window).</summary>
     public void SetClip(float x, float y, float w, float h)
     {
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableScissorTest();
-        var left = (int)MathF.Floor(x);
-        var top = (int)MathF.Floor(y);
-        var width = Math.Max((int)MathF.Ceiling(x + w) - left, 0);
-        var height = Math.Max((int)MathF.Ceiling(y + h) - top, 0);
-        // The canvas is drawn y-down into a framebuffer whose rows start at the bottom.
-        Rlgl.Scissor(left, CanvasHeight - (top + height), width, height);
+        var f = _frame;
+        ToPixels(f.OffsetX + x * f.Scale, f.OffsetY + y * f.Scale, w * f.Scale, h * f.Scale,
+            out var left, out var top, out var right, out var bottom);
+        ClipToBox(Math.Max(left, _boxLeft), Math.Max(top, _boxTop), Math.Min(right, _boxRight), Math.Min(bottom, _boxBottom));
         _clipped = true;
     }
 
+    /// <summary>Ends a clip of the canvas: drawing is clipped to the canvas's box only.</summary>
     public void ClearClip()
     {
         if (!_clipped)
             return;
+        _clipped = false;
+        if (_inCanvas)
+            ClipToBox(_boxLeft, _boxTop, _boxRight, _boxBottom);
+    }
+
+    // Screen coordinates to whole framebuffer pixels, rounded outwards so nothing inside is cut.
+    private void ToPixels(float x, float y, float w, float h, out int left, out int top, out int right, out int bottom)
+    {
+        left = (int)MathF.Floor(x * _pixelsX + 1e-3f);
+        top = (int)MathF.Floor(y * _pixelsY + 1e-3f);
+        right = (int)MathF.Ceiling((x + w) * _pixelsX - 1e-3f);
+        bottom = (int)MathF.Ceiling((y + h) * _pixelsY - 1e-3f);
+    }
+
+    private void ClipToBox(int left, int top, int right, int bottom)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableScissorTest();
+        // The window is drawn y-down into a framebuffer whose rows start at the bottom.
+        var width = Math.Max(right - left, 0);
+        var height = Math.Max(bottom - top, 0);
+        Rlgl.Scissor(left, _framebufferHeight - (top + height), width, height);
+    }
+
+    /// <summary>Ends the canvas's drawing: its clip, shader, blending and transform.</summary>
+    public void EndCanvas()
+    {
+        if (!_inCanvas)
+            return;
+        Shaders.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
         _clipped = false;
-    }
-
-    public void EndCanvas()
-    {
-        ClearClip();
-        Shaders.End();
+        _inCanvas = false;
+        Rlgl.PopMatrix();
         Rl.EndBlendMode();
-        Rl.EndTextureMode();
     }
 
     /// <summary>
-    /// Shows the canvas in the window with letterbox bars. When <paramref name="capture"/> is set the finished
-    /// window picture is returned (the caller unloads it).
+    /// Shows the frame drawn since <see cref="BeginCanvas"/> (only the background when none was). When
+    /// <paramref name="capture"/> is set the finished window picture is returned (the caller unloads it).
     /// </summary>
     public Image? Present(bool capture)
     {
-        Rl.BeginDrawing();
-        Rl.ClearBackground(Background);
-        var box = Letterbox;
-        var source = new Rectangle(0, 0, CanvasWidth, -CanvasHeight);
-        var dest = new Rectangle(box.OffsetX, box.OffsetY, box.DrawnWidth, box.DrawnHeight);
-        Rl.DrawTexturePro(_canvas.Texture, source, dest, Vector2.Zero, 0f, Color.White);
+        EndCanvas();
+        BeginFrame();
         Image? shot = null;
         if (capture)
         {
@@ -154,15 +207,8 @@ public sealed class RaylibWindow : IDisposable
             shot = Rl.LoadImageFromScreen();
         }
         Rl.EndDrawing();
+        _inFrame = false;
         return shot;
-    }
-
-    /// <summary>The canvas as it was last drawn, right way up (the caller unloads it).</summary>
-    public Image CaptureCanvas()
-    {
-        var image = Rl.LoadImageFromTexture(_canvas.Texture);
-        Rl.ImageFlipVertical(ref image);
-        return image;
     }
 
     public bool SavePng(Image image, string path)
@@ -188,7 +234,6 @@ public sealed class RaylibWindow : IDisposable
         Resources.Dispose();
         Regular?.Dispose();
         Bold?.Dispose();
-        Rl.UnloadRenderTexture(_canvas);
         if (HasAudio)
             Rl.CloseAudioDevice();
         Rl.CloseWindow();

@@ -32,7 +32,11 @@ public sealed unsafe class ShaderLibrary : IDisposable
             float r = texture(texture0, uv + vec2(0.012 * k + wobble, 0.0)).r;
             float b = texture(texture0, uv - vec2(0.012 * k - wobble, 0.0)).b;
             vec3 split = vec3(r, base.g, b);
-            float scan = 0.8 + 0.2 * sin(uv.y * 700.0 - time * 12.0);
+            // Scan lines averaged over the pixel (a box filter of the sine), so a picture shown small
+            // greys them out instead of folding them into coarse stripes.
+            float phase = uv.y * 700.0 - time * 12.0;
+            float span = max(fwidth(phase), 1e-4);
+            float scan = 0.8 + 0.2 * sin(phase) * sin(span * 0.5) / (span * 0.5);
             vec3 holo = split * vec3(0.65, 1.05, 1.2) * scan + vec3(0.0, 0.1, 0.14);
             finalColor = vec4(mix(base.rgb, holo, k), base.a) * colDiffuse * fragColor;
         }

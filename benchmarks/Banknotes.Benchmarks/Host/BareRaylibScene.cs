@@ -5,8 +5,9 @@ using Rl = Raylib_cs.Raylib;
 namespace Banknotes.Benchmarks.Host;
 
 /// <summary>
-/// The baseline: the workload drawn with raylib's own calls into a canvas render texture, as a game
-/// written straight against raylib would (one font atlas per size used, strings passed each frame).
+/// The baseline: the workload drawn with raylib's own calls in canvas units, through the window's
+/// canvas transform, as a game written straight against raylib would (one font atlas per size used,
+/// strings passed each frame).
 /// </summary>
 internal sealed class BareRaylibScene : IDisposable
 {

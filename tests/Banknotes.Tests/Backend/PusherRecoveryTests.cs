@@ -70,26 +70,28 @@ public sealed class PusherRecoveryTests : FakePusherServerTest
             Server.CloseAfterSubscriptionWith = code;
         else
             Server.CloseEveryConnectionWith = code;
-        var options = Options(Server.Port, TimeSpan.FromMilliseconds(100));
+        // Waits of 250 ms and up: a connection on a busy machine may take a while to be made, confirmed and
+        // closed, and one that outlived the wait would rightly count as healthy.
+        var options = Options(Server.Port, TimeSpan.FromMilliseconds(250));
         await using var client = new PusherClient("key", options);
         var confirmations = 0;
         (await client.SubscribeAsync("tournament")).Subscribed += _ => Interlocked.Increment(ref confirmations);
         await client.ConnectAsync();
 
-        await Task.Delay(1600);
+        await Task.Delay(3000);
         await client.DisconnectAsync();
 
-        // Waits of 100, 200, 400, 800 ms fit at most one immediate reconnect and five more in 1.6 s.
+        // Waits of 250, 500, 1000, 1000 ms fit at most one immediate reconnect and four more in 3 s.
         var times = Server.ConnectionTimes;
         var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
         var shown = $"{times.Count} connections, gaps: {string.Join(", ", gaps.Take(20))} ms";
-        Assert.True(times.Count is >= 3 and <= 7, shown);
+        Assert.True(times.Count is >= 3 and <= 6, shown);
         if (afterConfirmingASubscription)
             Assert.Equal(times.Count, Volatile.Read(ref confirmations));
 
         // The one immediate reconnect a 4200-4299 close earns comes first; every later wait is at least
         // the doubled one before it. A busy machine only lengthens a gap, so each is held to its lower bound.
-        var wait = 100.0;
+        var wait = 250.0;
         foreach (var gap in gaps.Skip(code is >= 4200 and < 4300 ? 1 : 0))
         {
             Assert.True(gap >= wait * 0.9, $"a wait shorter than {wait} ms; {shown}");

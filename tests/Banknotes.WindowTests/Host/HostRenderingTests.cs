@@ -59,6 +59,51 @@ public class HostRenderingTests(XvfbFixture display)
         Assert.True(holo.R < plain.R - 15 && holo.B > holo.R + 15, $"hologram tints the picture: {holo} vs {plain}");
     }
 
+    // Windows of another shape than the canvas: bars left and right, then above and below.
+    [Theory]
+    [InlineData(800, 900)]
+    [InlineData(400, 900)]
+    public async Task OverflowScene_ShowsNothingOutsideTheCanvasOrTheMask_AtAnyWindowSize(int width, int height)
+    {
+        var png = TempPng("overflow");
+        var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
+            ["--scene", TestScenes.OverflowCheck, "--window", $"{width}x{height}", "--screenshot", png, "--after", "0.3"],
+            display.Display, Timeout);
+        Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+        var shot = PngImage.Load(png);
+        Assert.Equal((width, height), (shot.Width, shot.Height));
+
+        // Each pixel well clear (two pixels) of an edge shows the bar, the overflowing picture or the masked child.
+        var box = Banknotes.Engine.Raylib.Letterbox.Fit(width, height);
+        var margin = 2f / box.Scale;
+        var m = TestScenes.OverflowMaskRect;
+        var counts = new Dictionary<string, int> { ["bar"] = 0, ["picture"] = 0, ["mask"] = 0 };
+        var wrong = new List<string>();
+        for (var y = 0; y < height; y++)
+        for (var x = 0; x < width; x++)
+        {
+            var c = box.WindowToCanvas(new Vector2(x + 0.5f, y + 0.5f));
+            var (place, expected) =
+                Outside(c, new Vector4(0, 0, 1080, 1920), margin) ? ("bar", Background)
+                : Inside(c, new Vector4(0, 0, 1080, 1920), margin) && Outside(c, m, margin) ? ("picture", TestScenes.OverflowColor)
+                : Inside(c, m, margin) ? ("mask", TestScenes.MaskedColor)
+                : ("edge", Background);
+            if (place == "edge")
+                continue;
+            counts[place]++;
+            if (!Near(shot[x, y], expected) && wrong.Count < 5)
+                wrong.Add($"({x}, {y}) {place}: {shot[x, y]}");
+        }
+        Assert.True(wrong.Count == 0, string.Join("; ", wrong));
+        Assert.All(counts, kv => Assert.True(kv.Value > 1000, $"{kv.Key} covers {kv.Value} pixels"));
+    }
+
+    private static bool Inside(Vector2 p, Vector4 r, float margin) =>
+        p.X >= r.X + margin && p.Y >= r.Y + margin && p.X <= r.X + r.Z - margin && p.Y <= r.Y + r.W - margin;
+
+    private static bool Outside(Vector2 p, Vector4 r, float margin) =>
+        p.X < r.X - margin || p.Y < r.Y - margin || p.X > r.X + r.Z + margin || p.Y > r.Y + r.W + margin;
+
     [Fact]
     public async Task DesktopProgram_OpensItsWindowAndSavesAScreenshot()
     {

@@ -18,6 +18,13 @@ public static class TestScenes
 {
     public const string RenderCheck = "render-check";
     public const string PointerCheck = "pointer-check";
+    public const string OverflowCheck = "overflow-check";
+
+    // The overflow scene: a picture reaching far past the canvas on every side, and a mask whose child
+    // does the same; the window shows neither outside the canvas or the mask.
+    public static readonly Vector4 OverflowRect = new(-400, -400, 1880, 2720);
+    public static readonly Vector4 OverflowMaskRect = new(300, 800, 480, 320);
+    public static readonly (byte R, byte G, byte B) OverflowColor = (60, 120, 220);
 
     // The pointer scene: a target to click and a box to drag upward.
     public static readonly Vector4 ClickTargetRect = new(140, 300, 300, 300);
@@ -47,6 +54,13 @@ public static class TestScenes
         if (i >= 0 && i + 1 < args.Length)
             scene = args[i + 1];
         var options = new HostOptions().ApplyCommandLine(args);
+        // "--window WxH" opens the window at another size than the default.
+        var w = Array.IndexOf(args, "--window");
+        if (w >= 0 && w + 1 < args.Length && args[w + 1].Split('x') is [var width, var height])
+        {
+            options.WindowWidth = int.Parse(width, System.Globalization.CultureInfo.InvariantCulture);
+            options.WindowHeight = int.Parse(height, System.Globalization.CultureInfo.InvariantCulture);
+        }
         if (scene == MainScreen.MainScreenScene.Name) return MainScreen.MainScreenScene.Run(args, options);
         if (scene == Features.GiftsPosterScene.Name) return Features.GiftsPosterScene.Run(options);
         if (scene == BonusShuffleScene.Name)
@@ -62,6 +76,7 @@ public static class TestScenes
         {
             scenes.Register(RenderCheck, BuildRenderCheck);
             scenes.Register(PointerCheck, BuildPointerCheck);
+            scenes.Register(OverflowCheck, BuildOverflowCheck);
         });
         return host.Run();
     }
@@ -79,12 +94,7 @@ public static class TestScenes
         image.Texture = textures.FromRgba(Solid(ImageColor, 64, 64), 64, 64);
         image.CornerRadius = RoundedImageRadius;
 
-        var mask = Place(new Node("Mask", root), MaskRect);
-        mask.AddBehaviour<RectMask>();
-        var child = new Node("Masked", mask);
-        child.Rect.Place(Vector2.Zero, new Vector2(MaskedChildRect.X - MaskRect.X, MaskedChildRect.Y - MaskRect.Y),
-            new Vector2(MaskedChildRect.Z, MaskedChildRect.W));
-        child.AddBehaviour<Image>().Color = Color.FromBytes(MaskedColor.R, MaskedColor.G, MaskedColor.B);
+        AddMasked(root, MaskRect, MaskedChildRect);
 
         var picture = textures.FromRgba(Solid(PictureColor, 64, 64), 64, 64);
         var plain = Place(new Node("Plain", root), PlainPictureRect).AddBehaviour<Image>();
@@ -95,6 +105,25 @@ public static class TestScenes
         holo.Texture = picture;
         holo.Material = new Material(ShaderLibrary.HologramName);
         holo.Material.SetFloat("_Hologram_Value_1", HologramStrength);
+    }
+
+    private static void BuildOverflowCheck(Scene scene)
+    {
+        var root = scene.Root;
+        Place(new Node("Overflow", root), OverflowRect).AddBehaviour<Image>().Color =
+            Color.FromBytes(OverflowColor.R, OverflowColor.G, OverflowColor.B);
+        AddMasked(root, OverflowMaskRect, OverflowRect);
+    }
+
+    // A mask and, inside it, a child in the masked colour covering the canvas rectangle childRect.
+    private static void AddMasked(Node root, Vector4 maskRect, Vector4 childRect)
+    {
+        var mask = Place(new Node("Mask", root), maskRect);
+        mask.AddBehaviour<RectMask>();
+        var child = new Node("Masked", mask);
+        child.Rect.Place(Vector2.Zero, new Vector2(childRect.X - maskRect.X, childRect.Y - maskRect.Y),
+            new Vector2(childRect.Z, childRect.W));
+        child.AddBehaviour<Image>().Color = Color.FromBytes(MaskedColor.R, MaskedColor.G, MaskedColor.B);
     }
 
     private static void BuildPointerCheck(Scene scene)
