@@ -12,6 +12,8 @@ if (args.Length > 0 && args[0] == "start")
     return Banknotes.Benchmarks.Shell.StartToMainBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "memory")
     return Banknotes.Benchmarks.Memory.MemoryBenchmark.Run(args[1..]);
+if (args.Length > 0 && args[0] == "fanout")
+    return Banknotes.Benchmarks.LocalBackend.FanOutLoad.Run(args[1..]);
 if (args.Length > 0 && args[0] == "draw")
     return Banknotes.Benchmarks.Host.DrawBenchmark.Run(args[1..]);
 if (args.Length > 0 && args[0] == "idle") // the main screen at rest at two window sizes: CPU per frame

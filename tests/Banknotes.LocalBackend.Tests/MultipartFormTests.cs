@@ -94,4 +94,48 @@ public class MultipartFormTests
         Assert.Equal(HttpStatusCode.OK, status);
         Assert.Equal("Брольо", document!["data"]!["attributes"]!["nickname"]!.GetValue<string>());
     }
+
+    /// <summary>A charset the platform refuses to decode (UTF-7, by any of its names) is a bad form, not a server error.</summary>
+    [Theory]
+    [InlineData("utf-7", "/user/auth/")]
+    [InlineData("UTF-7", "/user/auth/")]
+    [InlineData("unicode-1-1-utf-7", "/user/auth/")]
+    [InlineData("csUnicode11UTF7", "/user/auth/")]
+    [InlineData("utf-7", "/user/self/balance/")]
+    [InlineData("csUnicode11UTF7", "/user/self/balance/")]
+    public async Task An_unsupported_charset_is_a_bad_form(string charset, string path)
+    {
+        await using var backend = await Backend.StartAsync(o => o.AllowDeveloperLogin = true);
+        var token = path == "/user/auth/" ? null : (await backend.LoginAsync()).Token;
+        var body = $"--{B}\r\nContent-Disposition: form-data; name=id\r\nContent-Type: text/plain; charset={charset}\r\n\r\n7\r\n" +
+                   Part("Content-Disposition: form-data; name=social_net_id", "dummy") + Count("5") + Time + End;
+        var content = new ByteArrayContent(Encoding.ASCII.GetBytes(body));
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse($"multipart/form-data; boundary={B}");
+
+        var (status, document) = await backend.Send(HttpMethod.Post, path, token, content);
+
+        Assert.True(status == HttpStatusCode.BadRequest, $"{charset} on {path}: {(int)status} {document?.ToJsonString()}");
+        Assert.Contains("charset", document!["errors"]![0]!["detail"]!.GetValue<string>());
+    }
+
+    [Fact]
+    public async Task An_unknown_charset_reads_as_UTF_8_and_a_byte_order_mark_names_the_encoding()
+    {
+        await using var backend = await Backend.StartAsync(o => o.AllowDeveloperLogin = true);
+        var bytes = new List<byte>();
+        void Add(string text, Encoding encoding) => bytes.AddRange(encoding.GetBytes(text));
+        Add($"--{B}\r\nContent-Disposition: form-data; name=id\r\nContent-Type: text/plain; charset=x-unknown\r\n\r\n7\r\n", Encoding.ASCII);
+        Add($"--{B}\r\nContent-Disposition: form-data; name=social_net_id\r\n\r\ndummy\r\n", Encoding.ASCII);
+        Add($"--{B}\r\nContent-Disposition: form-data; name=first_name\r\nContent-Type: text/plain\r\n\r\n", Encoding.ASCII);
+        bytes.AddRange(Encoding.BigEndianUnicode.GetPreamble());
+        Add("Брольо", Encoding.BigEndianUnicode);
+        Add($"\r\n--{B}--\r\n", Encoding.ASCII);
+        var content = new ByteArrayContent(bytes.ToArray());
+        content.Headers.ContentType = MediaTypeHeaderValue.Parse($"multipart/form-data; boundary={B}");
+
+        var (status, document) = await backend.Send(HttpMethod.Post, "/user/auth/", null, content);
+
+        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.Equal("Брольо", document!["data"]!["attributes"]!["nickname"]!.GetValue<string>());
+    }
 }

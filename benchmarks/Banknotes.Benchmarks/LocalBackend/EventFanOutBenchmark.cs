@@ -1,7 +1,4 @@
-using System.Net.Http.Json;
 using System.Net.WebSockets;
-using System.Text;
-using System.Text.Json.Nodes;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Columns;
 using BenchmarkDotNet.Configs;
@@ -11,8 +8,10 @@ using BenchmarkDotNet.Running;
 namespace Banknotes.Benchmarks.LocalBackend;
 
 /// <summary>
-/// From a swipe report to its "scene_update" arriving at the player's subscribed socket, with 200 other
-/// players subscribed meanwhile. The summary shows the median and the 99th percentile.
+/// From a swipe report to its "scene_update" arriving at the player's subscribed socket, one report at a
+/// time, with 200 other players subscribed and idle. BenchmarkDotNet's statistics are over its iterations'
+/// means, not single reports: the summary shows their median and 99th percentile. The percentiles of
+/// single reports under a game's load are the "fanout" mode's (<see cref="FanOutLoad"/>).
 /// </summary>
 [Config(typeof(LatencyConfig))]
 public class EventFanOutBenchmark
@@ -33,51 +32,11 @@ public class EventFanOutBenchmark
         _session = await LocalBackendSession.StartAsync();
         var (id, token) = await _session.LoginAsync("fanout");
         _token = token;
-        _socket = await Subscribe(id, token);
+        _socket = await _session.SubscribeAsync(id, token);
         for (var i = 0; i < Bystanders; i++)
         {
             var (otherId, otherToken) = await _session.LoginAsync("bystander" + i);
-            _others.Add(await Subscribe(otherId, otherToken));
-        }
-    }
-
-    private async Task<ClientWebSocket> Subscribe(int userId, string token)
-    {
-        var socket = new ClientWebSocket();
-        await socket.ConnectAsync(new Uri(_session.Server.BaseUrl.Replace("http://", "ws://") + "/app/" + _session.Server.PusherAppKey), CancellationToken.None);
-        var established = await Receive(socket, "pusher:connection_established");
-        var socketId = JsonNode.Parse(established["data"]!.GetValue<string>())!["socket_id"]!.GetValue<string>();
-        var channel = "private-client-" + userId;
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/pusher/auth/")
-        {
-            Content = new FormUrlEncodedContent([new("channel_name", channel), new("socket_id", socketId)]),
-        };
-        request.Headers.Add("x-auth-token", token);
-        using var response = await _session.Http.SendAsync(request);
-        var auth = (await response.Content.ReadFromJsonAsync<JsonNode>())!["auth"]!.GetValue<string>();
-        var subscribe = new JsonObject
-        {
-            ["event"] = "pusher:subscribe",
-            ["data"] = new JsonObject { ["channel"] = channel, ["auth"] = auth },
-        };
-        await socket.SendAsync(Encoding.UTF8.GetBytes(subscribe.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
-        await Receive(socket, "pusher_internal:subscription_succeeded");
-        return socket;
-    }
-
-    private async Task<JsonNode> Receive(ClientWebSocket socket, string eventName)
-    {
-        while (true)
-        {
-            var count = 0;
-            ValueWebSocketReceiveResult result;
-            do
-            {
-                result = await socket.ReceiveAsync(_buffer.AsMemory(count), CancellationToken.None);
-                count += result.Count;
-            } while (!result.EndOfMessage);
-            var message = JsonNode.Parse(_buffer.AsSpan(0, count))!;
-            if (message["event"]?.GetValue<string>() == eventName) return message;
+            _others.Add(await _session.SubscribeAsync(otherId, otherToken));
         }
     }
 
@@ -91,7 +50,7 @@ public class EventFanOutBenchmark
     [Benchmark]
     public async Task ReportToSceneUpdate()
     {
-        var arrived = Receive(_socket, "scene_update");
+        var arrived = LocalBackendSession.ReceiveAsync(_socket, "scene_update", _buffer);
         await _session.ReportAsync(_token, 1);
         await arrived;
     }
@@ -107,13 +66,13 @@ public class EventFanOutBenchmark
     private sealed class PercentileColumn(int percentile) : IColumn
     {
         public string Id => "P" + percentile;
-        public string ColumnName => "P" + percentile;
+        public string ColumnName => $"P{percentile} of means";
         public bool AlwaysShow => true;
         public ColumnCategory Category => ColumnCategory.Statistics;
         public int PriorityInCategory => 10;
         public bool IsNumeric => true;
         public UnitType UnitType => UnitType.Time;
-        public string Legend => $"{percentile}th percentile of the measurements";
+        public string Legend => $"{percentile}th percentile of the iterations' means (not of single reports)";
         public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
         public bool IsAvailable(Summary summary) => true;
         public string GetValue(Summary summary, BenchmarkCase benchmarkCase) => GetValue(summary, benchmarkCase, SummaryStyle.Default);

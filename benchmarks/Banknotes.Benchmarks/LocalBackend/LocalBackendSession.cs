@@ -1,4 +1,6 @@
 using System.Net.Http.Json;
+using System.Net.WebSockets;
+using System.Text;
 using System.Text.Json.Nodes;
 using Banknotes.LocalBackend;
 
@@ -68,6 +70,49 @@ internal sealed class LocalBackendSession : IAsyncDisposable
         using var response = await Http.SendAsync(request);
         response.EnsureSuccessStatusCode();
         await response.Content.LoadIntoBufferAsync();
+    }
+
+    /// <summary>A real-time socket subscribed to the player's private channel.</summary>
+    public async Task<ClientWebSocket> SubscribeAsync(int userId, string token)
+    {
+        var buffer = new byte[16 * 1024];
+        var socket = new ClientWebSocket();
+        await socket.ConnectAsync(new Uri(Server.BaseUrl.Replace("http://", "ws://") + "/app/" + Server.PusherAppKey), CancellationToken.None);
+        var established = await ReceiveAsync(socket, "pusher:connection_established", buffer);
+        var socketId = JsonNode.Parse(established["data"]!.GetValue<string>())!["socket_id"]!.GetValue<string>();
+        var channel = "private-client-" + userId;
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/pusher/auth/")
+        {
+            Content = new FormUrlEncodedContent([new("channel_name", channel), new("socket_id", socketId)]),
+        };
+        request.Headers.Add("x-auth-token", token);
+        using var response = await Http.SendAsync(request);
+        var auth = (await response.Content.ReadFromJsonAsync<JsonNode>())!["auth"]!.GetValue<string>();
+        var subscribe = new JsonObject
+        {
+            ["event"] = "pusher:subscribe",
+            ["data"] = new JsonObject { ["channel"] = channel, ["auth"] = auth },
+        };
+        await socket.SendAsync(Encoding.UTF8.GetBytes(subscribe.ToJsonString()), WebSocketMessageType.Text, true, CancellationToken.None);
+        await ReceiveAsync(socket, "pusher_internal:subscription_succeeded", buffer);
+        return socket;
+    }
+
+    /// <summary>Reads messages until one of the event arrives.</summary>
+    public static async Task<JsonNode> ReceiveAsync(ClientWebSocket socket, string eventName, byte[] buffer)
+    {
+        while (true)
+        {
+            var count = 0;
+            ValueWebSocketReceiveResult result;
+            do
+            {
+                result = await socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
+                count += result.Count;
+            } while (!result.EndOfMessage);
+            var message = JsonNode.Parse(buffer.AsSpan(0, count))!;
+            if (message["event"]?.GetValue<string>() == eventName) return message;
+        }
     }
 
     public async ValueTask DisposeAsync()

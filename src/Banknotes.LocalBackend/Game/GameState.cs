@@ -105,7 +105,7 @@ internal sealed class GameState
         {
             _tournament = new TournamentState(running.Id, running.Start, running.End);
             foreach (var entry in stored.Entries.Where(e => e.TournamentId == running.Id))
-                _tournament.Players[entry.UserId] = TournamentEntry.FromRecord(entry);
+                _tournament.Add(TournamentEntry.FromRecord(entry));
             return null;
         }
         var now = Now;
@@ -299,7 +299,7 @@ internal sealed class GameState
         }
 
         var entry = Join(user, now);
-        entry.Add((ulong)Math.Max(0, earned), now);
+        _tournament.AddScore(entry, (ulong)Math.Max(0, earned), now);
         var own = OwnRecord(entry, now);
 
         var sceneEvent = new SceneProgressEvent(scene.Id, user.SceneProgress, user.SceneProgress >= scene.ActionsRequired);
@@ -497,7 +497,7 @@ internal sealed class GameState
         lock (_tournamentGate)
         {
             if (_tournament.Id == tournamentId)
-                return _tournament.Ranking(now).Take(limit).Select((s, i) => (i + 1, s)).ToList();
+                return _tournament.Top(now, limit).Select((s, i) => (i + 1, s)).ToList();
             var finished = _history.FirstOrDefault(h => h.Id == tournamentId);
             if (finished is null) return null;
             return finished.Results.OrderBy(r => r.Value.Place).Take(limit)
@@ -565,7 +565,7 @@ internal sealed class GameState
         {
             var now = Now;
             var ended = new TournamentState(_tournament.Id, _tournament.Start, now);
-            foreach (var (id, e) in _tournament.Players) ended.Players[id] = e;
+            foreach (var e in _tournament.Players.Values) ended.Add(e);
             _tournament = ended;
             return FinishDue(now);
         }
@@ -768,7 +768,7 @@ internal sealed class GameState
         var midnight = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
         var scoreFrom = new[] { from, _tournament.Start, midnight }.Max();
         var scoreSeconds = (long)Math.Floor((user.LastAccrual - scoreFrom).TotalSeconds);
-        if (scoreSeconds > 0) entry.Add((ulong)(scoreSeconds * online), now);
+        if (scoreSeconds > 0) _tournament.AddScore(entry, (ulong)(scoreSeconds * online), now);
     }
 
     /// <summary>The player's entry in the running tournament, made on first touch. Under the tournament lock.</summary>
@@ -777,7 +777,7 @@ internal sealed class GameState
         if (!_tournament.Players.TryGetValue(user.Id, out var entry))
         {
             entry = new TournamentEntry(user.Id, user.Nickname, now);
-            _tournament.Players[user.Id] = entry;
+            _tournament.Add(entry);
         }
         entry.Name = user.Nickname;
         return entry;
