@@ -10,7 +10,8 @@ namespace Banknotes.Desktop;
 /// on the loop's thread, after a frame, the game makes a full blocking collection and appends one line
 /// of its own figures to that file, for the memory benchmarks that watch this process from outside:
 /// managed heap live after the collection and committed by the GC, collections of each generation
-/// counted before this one, textures the game holds, font atlases, and glibc's malloc in use and free.
+/// counted before this one, textures the game holds, font atlases, glibc's malloc in use and free, and the
+/// methods the JIT has compiled so far.
 /// </summary>
 internal sealed class MemoryReport
 {
@@ -63,7 +64,8 @@ internal sealed class MemoryReport
         return string.Create(c,
             $"seconds={(now - _start) / 1000.0:F1} managed_live={GC.GetTotalMemory(false)} gc_committed={info.TotalCommittedBytes} " +
             $"gen0={gen0} gen1={gen1} gen2={gen2} textures={_window.Resources.LiveTextureCount} texture_bytes={_window.Resources.LiveTextureBytes} " +
-            $"atlas_bytes={atlases} malloc_in_use={inUse} malloc_free={free}");
+            $"atlas_bytes={atlases} malloc_in_use={inUse} malloc_free={free} " +
+            $"jit_methods={System.Runtime.JitInfo.GetCompiledMethodCount()} jit_il_bytes={System.Runtime.JitInfo.GetCompiledILBytes()}");
     }
 
     [StructLayout(LayoutKind.Sequential)]

@@ -194,7 +194,7 @@ internal sealed class GameProcess : IDisposable
 
 /// <summary>One line of the game's own memory report (Diagnostics:MemoryReport).</summary>
 internal sealed record GameFigures(double Seconds, long ManagedLive, long GcCommitted, int Gen0, int Gen1, int Gen2,
-    int Textures, long TextureBytes, long AtlasBytes, long MallocInUse, long MallocFree)
+    int Textures, long TextureBytes, long AtlasBytes, long MallocInUse, long MallocFree, long JitMethods)
 {
     public static GameFigures? Parse(string line)
     {
@@ -208,6 +208,6 @@ internal sealed record GameFigures(double Seconds, long ManagedLive, long GcComm
         if (!values.TryGetValue("seconds", out var s) || !double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds))
             return null;
         return new GameFigures(seconds, L("managed_live"), L("gc_committed"), (int)L("gen0"), (int)L("gen1"), (int)L("gen2"),
-            (int)L("textures"), L("texture_bytes"), L("atlas_bytes"), L("malloc_in_use"), L("malloc_free"));
+            (int)L("textures"), L("texture_bytes"), L("atlas_bytes"), L("malloc_in_use"), L("malloc_free"), L("jit_methods"));
     }
 }

@@ -10,7 +10,7 @@ namespace Banknotes.Benchmarks.Memory;
 /// backend up, the window, the start scene, the main screen), after a rest and after swiping; the game's
 /// own figures (managed heap after a full collection, textures, font atlases, glibc's malloc); and the
 /// resident memory by mapping owner, with what the project cannot change (the GL driver's code) apart.
-/// Usage: memory [--rest SECONDS] [--swipes N] [--program PATH]
+/// Usage: memory [--rest SECONDS] [--swipes N] [--program PATH] [--env NAME=VALUE]... (the game's environment, to compare runtime settings)
 /// </summary>
 public static class MemoryBenchmark
 {
@@ -23,32 +23,36 @@ public static class MemoryBenchmark
         var program = StringArg(args, "--program");
         // The report every few seconds; the figures printed are the first one written after the swipes.
         const int reportSeconds = 2;
-        using var game = GameProcess.Start(reportSeconds, program);
-        var steps = new List<(string Step, long Resident)>();
-        void Step(string name) => steps.Add((name, ProcessMemory.ResidentBytes(game.Pid)));
+        using var game = GameProcess.Start(reportSeconds, program, EnvironmentArgs(args));
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var steps = new List<(string Step, long Resident, double Seconds)>();
+        void Step(string name) => steps.Add((name, ProcessMemory.ResidentBytes(game.Pid), started.Elapsed.TotalSeconds));
 
         game.ReachMainScreenAsync(Step).GetAwaiter().GetResult();
         Thread.Sleep(TimeSpan.FromSeconds(rest));
         Step($"{rest} s at rest");
         game.SwipeAsync(swipes).GetAwaiter().GetResult();
         Thread.Sleep(TimeSpan.FromSeconds(3));
-        Step($"{swipes} swipes");
+        // The tutorial logs the first throw of a note: the drags reached the game.
+        Step(swipes == 0 ? "no swipes" : game.Log.Contains("first_tutorial_swipe", StringComparison.Ordinal) ? $"{swipes} swipes" : $"{swipes} drags, no throw logged");
 
         var figures = game.WaitForReportAsync(game.Reports().Count, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
         var resident = ProcessMemory.ResidentBytes(game.Pid);
         var owners = ProcessMemory.ResidentByOwner(game.Pid);
         var driver = owners.Where(o => o.Owner == ProcessMemory.GlDriverCode).Sum(o => o.Bytes);
 
-        Console.WriteLine($"Memory benchmark: the game's own process (pid {game.Pid}, {Path.GetFileName(program ?? GameProcess.DefaultProgram)}), " +
+        var env = EnvironmentArgs(args);
+        Console.WriteLine($"Memory benchmark: the game's own process (pid {game.Pid}, {Path.GetFileName(program ?? GameProcess.DefaultProgram)}" +
+                          $"{(env.Count == 0 ? "" : ", " + string.Join(" ", env.Select(e => e.Key + "=" + e.Value)))}), " +
                           "a new player on the main screen (the tutorial's first scene), no browser, window 540x960");
         Console.WriteLine($"  resident total           {resident / MB,7:F1} MB");
         Console.WriteLine($"  without the GL driver's code ({ProcessMemory.GlDriverCode}, {driver / MB:F1} MB): {(resident - driver) / MB:F1} MB");
-        Console.WriteLine("  resident at each step:");
+        Console.WriteLine("  resident at each step (seconds since the program was started):");
         for (var i = 0; i < steps.Count; i++)
         {
-            var (step, bytes) = steps[i];
+            var (step, bytes, seconds) = steps[i];
             var added = i == 0 ? "" : $"   {(bytes - steps[i - 1].Resident) / MB:+0.0;-0.0} MB";
-            Console.WriteLine($"    {step,-16} {bytes / MB,7:F1} MB{added}");
+            Console.WriteLine($"    {step,-16} at {seconds,5:F1} s {bytes / MB,7:F1} MB{added}");
         }
         PrintFigures(figures);
         Console.WriteLine("  resident by mapping:");
@@ -62,13 +66,23 @@ public static class MemoryBenchmark
         Console.WriteLine($"  the game's own figures at {f.Seconds.ToString("F0", CultureInfo.InvariantCulture)} s: managed heap {f.ManagedLive / MB:F1} MB live after a full collection, " +
                           $"{f.GcCommitted / MB:F1} MB committed by the GC; collections before it gen0 {f.Gen0}, gen1 {f.Gen1}, gen2 {f.Gen2}");
         Console.WriteLine($"    textures {f.Textures} ({f.TextureBytes / MB:F1} MB), font atlases {f.AtlasBytes / MB:F1} MB; " +
-                          $"glibc malloc {f.MallocInUse / MB:F1} MB in use, {f.MallocFree / MB:F1} MB free in its heaps");
+                          $"glibc malloc {f.MallocInUse / MB:F1} MB in use, {f.MallocFree / MB:F1} MB free in its heaps; {f.JitMethods} methods compiled by the JIT");
     }
 
     static int IntArg(string[] args, string name, int fallback)
     {
         var i = Array.IndexOf(args, name);
         return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : fallback;
+    }
+
+    /// <summary>Every "--env NAME=VALUE", for the game's process.</summary>
+    internal static Dictionary<string, string> EnvironmentArgs(string[] args)
+    {
+        var env = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].IndexOf('=') is var eq and > 0)
+                env[args[i + 1][..eq]] = args[i + 1][(eq + 1)..];
+        return env;
     }
 
     internal static string? StringArg(string[] args, string name)

@@ -5,9 +5,9 @@ namespace Banknotes.Benchmarks.Memory;
 /// for as long as asked, started as <see cref="MemoryBenchmark"/> starts it. Every interval, right after the
 /// game has written its own figures (a full collection first), one row: resident memory, the main owners
 /// of it from /proc/PID/smaps, the managed heap after the collection, collections the GC made by itself,
-/// textures, glibc's malloc in use. Then what each owner grew by over the whole run and over its two
+/// textures, glibc's malloc in use, methods compiled by the JIT so far. Then what each owner grew by over the whole run and over its two
 /// halves, so a curve that levels shows as a second half that grew little.
-/// Usage: soak [--minutes N] [--every SECONDS] [--program PATH]
+/// Usage: soak [--minutes N] [--every SECONDS] [--program PATH] [--env NAME=VALUE]...
 /// </summary>
 public static class SoakBenchmark
 {
@@ -20,13 +20,14 @@ public static class SoakBenchmark
         var program = MemoryBenchmark.StringArg(args, "--program");
         var samples = (int)Math.Ceiling(minutes * 60.0 / every);
 
-        using var game = GameProcess.Start(every, program);
+        var env = MemoryBenchmark.EnvironmentArgs(args);
+        using var game = GameProcess.Start(every, program, env);
         game.ReachMainScreenAsync(_ => { }).GetAwaiter().GetResult();
         // The report's clock starts with the window; the first row is the first report once on the main screen.
         var seen = game.Reports().Count;
-        Console.WriteLine($"Soak benchmark: the game's own process (pid {game.Pid}) at rest on the main screen, no browser, " +
+        Console.WriteLine($"Soak benchmark: the game's own process (pid {game.Pid}{(env.Count == 0 ? "" : ", " + string.Join(" ", env.Select(e => e.Key + "=" + e.Value)))}) at rest on the main screen, no browser, " +
                           $"a row every {every} s for {minutes} min (the game makes a full collection before each)");
-        Console.WriteLine("  time    resident  anonymous  arenas  brk heap  GL code  JIT code | managed  GC commit  own gen0/1/2  textures  malloc used/free");
+        Console.WriteLine("  time    resident  anonymous  arenas  brk heap  GL code  JIT code | managed  GC commit  own gen0/1/2  textures  malloc used/free  JIT'd methods");
         var rows = new List<(double Minutes, IReadOnlyList<(string Owner, long Bytes)> Owners, long Resident, GameFigures Figures)>();
         double? start = null;
         for (var s = 0; s <= samples; s++)
@@ -42,7 +43,7 @@ public static class SoakBenchmark
             var anonymous = Of(ProcessMemory.Anonymous) + Of(ProcessMemory.MallocArenas) + Of(ProcessMemory.BrkHeap);
             Console.WriteLine($"  {t,5:F1}m {resident / MB,8:F1} {anonymous / MB,9:F1} {Of(ProcessMemory.MallocArenas) / MB,7:F1} {Of(ProcessMemory.BrkHeap) / MB,9:F1} " +
                               $"{Of(ProcessMemory.GlDriverCode) / MB,8:F1} {Of(".NET JIT code (double-mapped)") / MB,9:F1} | {figures.ManagedLive / MB,7:F1} {figures.GcCommitted / MB,10:F1} " +
-                              $"{$"{figures.Gen0}/{figures.Gen1}/{figures.Gen2}",13} {figures.Textures,9} {$"{figures.MallocInUse / MB:F1}/{figures.MallocFree / MB:F1}",17}");
+                              $"{$"{figures.Gen0}/{figures.Gen1}/{figures.Gen2}",13} {figures.Textures,9} {$"{figures.MallocInUse / MB:F1}/{figures.MallocFree / MB:F1}",17} {figures.JitMethods,14}");
         }
 
         var first = rows[0];
@@ -60,6 +61,7 @@ public static class SoakBenchmark
         }
         Console.WriteLine($"    {"resident total",-48} {(last.Resident - first.Resident) / MB,+7:+0.0;-0.0}  {(middle.Resident - first.Resident) / MB,+7:+0.0;-0.0}  {(last.Resident - middle.Resident) / MB,+7:+0.0;-0.0}");
         Console.WriteLine($"    {"glibc malloc in use",-48} {(last.Figures.MallocInUse - first.Figures.MallocInUse) / MB,+7:+0.0;-0.0}  {(middle.Figures.MallocInUse - first.Figures.MallocInUse) / MB,+7:+0.0;-0.0}  {(last.Figures.MallocInUse - middle.Figures.MallocInUse) / MB,+7:+0.0;-0.0}");
+        Console.WriteLine($"    {"methods compiled by the JIT (count)",-48} {last.Figures.JitMethods - first.Figures.JitMethods,7}  {middle.Figures.JitMethods - first.Figures.JitMethods,7}  {last.Figures.JitMethods - middle.Figures.JitMethods,7}");
         Console.WriteLine($"    {"managed heap live",-48} {(last.Figures.ManagedLive - first.Figures.ManagedLive) / MB,+7:+0.0;-0.0}  {(middle.Figures.ManagedLive - first.Figures.ManagedLive) / MB,+7:+0.0;-0.0}  {(last.Figures.ManagedLive - middle.Figures.ManagedLive) / MB,+7:+0.0;-0.0}");
         return 0;
     }
