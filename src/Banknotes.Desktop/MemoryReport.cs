@@ -13,7 +13,7 @@ namespace Banknotes.Desktop;
 /// counted before this one, textures the game holds, font atlases, glibc's malloc in use and free, and the
 /// methods the JIT has compiled so far.
 /// </summary>
-internal sealed class MemoryReport
+public sealed class MemoryReport
 {
     private readonly string _path;
     private readonly double _seconds;
@@ -46,8 +46,11 @@ internal sealed class MemoryReport
         if (now < _next)
             return;
         _next = now + (long)(_seconds * 1000);
-        File.AppendAllText(_path, Line(now) + "\n");
+        Write();
     }
+
+    /// <summary>Collects and appends one line now.</summary>
+    public void Write() => File.AppendAllText(_path, Line(Environment.TickCount64) + "\n");
 
     private string Line(long now)
     {
