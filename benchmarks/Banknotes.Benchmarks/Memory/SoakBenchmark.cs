@@ -57,14 +57,17 @@ public static class SoakBenchmark
         {
             var whole = Bytes(last, owner) - Bytes(first, owner);
             if (Math.Abs(whole) < MB / 4) continue;
-            Console.WriteLine($"    {owner,-48} {whole / MB,+7:+0.0;-0.0}  {(Bytes(middle, owner) - Bytes(first, owner)) / MB,+7:+0.0;-0.0}  {(Bytes(last, owner) - Bytes(middle, owner)) / MB,+7:+0.0;-0.0}");
+            Console.WriteLine($"    {owner,-48} {Signed(whole),7}  {Signed(Bytes(middle, owner) - Bytes(first, owner)),7}  {Signed(Bytes(last, owner) - Bytes(middle, owner)),7}");
         }
-        Console.WriteLine($"    {"resident total",-48} {(last.Resident - first.Resident) / MB,+7:+0.0;-0.0}  {(middle.Resident - first.Resident) / MB,+7:+0.0;-0.0}  {(last.Resident - middle.Resident) / MB,+7:+0.0;-0.0}");
-        Console.WriteLine($"    {"glibc malloc in use",-48} {(last.Figures.MallocInUse - first.Figures.MallocInUse) / MB,+7:+0.0;-0.0}  {(middle.Figures.MallocInUse - first.Figures.MallocInUse) / MB,+7:+0.0;-0.0}  {(last.Figures.MallocInUse - middle.Figures.MallocInUse) / MB,+7:+0.0;-0.0}");
+        Console.WriteLine($"    {"resident total",-48} {Signed(last.Resident - first.Resident),7}  {Signed(middle.Resident - first.Resident),7}  {Signed(last.Resident - middle.Resident),7}");
+        Console.WriteLine($"    {"glibc malloc in use",-48} {Signed(last.Figures.MallocInUse - first.Figures.MallocInUse),7}  {Signed(middle.Figures.MallocInUse - first.Figures.MallocInUse),7}  {Signed(last.Figures.MallocInUse - middle.Figures.MallocInUse),7}");
         Console.WriteLine($"    {"methods compiled by the JIT (count)",-48} {last.Figures.JitMethods - first.Figures.JitMethods,7}  {middle.Figures.JitMethods - first.Figures.JitMethods,7}  {last.Figures.JitMethods - middle.Figures.JitMethods,7}");
-        Console.WriteLine($"    {"managed heap live",-48} {(last.Figures.ManagedLive - first.Figures.ManagedLive) / MB,+7:+0.0;-0.0}  {(middle.Figures.ManagedLive - first.Figures.ManagedLive) / MB,+7:+0.0;-0.0}  {(last.Figures.ManagedLive - middle.Figures.ManagedLive) / MB,+7:+0.0;-0.0}");
+        Console.WriteLine($"    {"managed heap live",-48} {Signed(last.Figures.ManagedLive - first.Figures.ManagedLive),7}  {Signed(middle.Figures.ManagedLive - first.Figures.ManagedLive),7}  {Signed(last.Figures.ManagedLive - middle.Figures.ManagedLive),7}");
         return 0;
     }
+
+    static string Signed(long bytes) =>
+        (Math.Round(bytes / MB, 1) + 0.0).ToString("+0.0;-0.0;0.0", System.Globalization.CultureInfo.InvariantCulture);
 
     static int IntArg(string[] args, string name, int fallback)
     {
