@@ -36,6 +36,18 @@ public sealed class LocalBackendOptions
     public int MaxRequestBodyBytes { get; set; } = 64 * 1024;
 
     /// <summary>
+    /// HTTP connections open at once; one more is closed as soon as it is accepted. Null: derived from the
+    /// process's open-file limit (<see cref="ConnectionBounds"/>).
+    /// </summary>
+    public int? MaxConnections { get; set; }
+
+    /// <summary>
+    /// Real-time sockets open at once; one more is closed with 4100 "Over capacity" (reconnect after backing
+    /// off). Null: derived from the process's open-file limit (<see cref="ConnectionBounds"/>).
+    /// </summary>
+    public int? MaxRealtimeConnections { get; set; }
+
+    /// <summary>
     /// The SQLite file that keeps every player; made with its folder when missing. Must be set:
     /// <see cref="FromConfiguration"/> fills in <see cref="DefaultDatabasePath"/>.
     /// </summary>

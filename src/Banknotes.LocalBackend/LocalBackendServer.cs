@@ -15,6 +15,9 @@ namespace Banknotes.LocalBackend;
 /// <summary>The local backend hosted in-process: every request of the game and its real-time channel.</summary>
 public sealed class LocalBackendServer : IAsyncDisposable
 {
+    /// <summary>How long a stop waits for requests still in progress before it aborts their connections.</summary>
+    internal static readonly TimeSpan StopTimeout = TimeSpan.FromSeconds(2);
+
     private readonly WebApplication _app;
 
     private LocalBackendServer(WebApplication app, string baseUrl, LocalBackendOptions options)
@@ -45,6 +48,8 @@ public sealed class LocalBackendServer : IAsyncDisposable
     internal PusherHub Hub => _app.Services.GetRequiredService<PusherHub>();
 
     internal PictureRenderer Pictures => _app.Services.GetRequiredService<PictureRenderer>();
+
+    internal IServiceProvider Services => _app.Services;
 
     public static Task<LocalBackendServer> StartAsync(LocalBackendOptions options, CancellationToken ct = default) =>
         StartAsync(options, TimeProvider.System, ct);
@@ -81,11 +86,20 @@ public sealed class LocalBackendServer : IAsyncDisposable
     /// request 503 with <paramref name="reason"/>, so that the game shows its start error rather than
     /// talking to whatever else may listen on its default address.
     /// </summary>
-    public static async Task<LocalBackendServer> StartUnavailableAsync(string reason, CancellationToken ct = default)
+    public static Task<LocalBackendServer> StartUnavailableAsync(string reason, CancellationToken ct = default) =>
+        StartUnavailableAsync(reason, null, ct);
+
+    /// <param name="maxConnections">Bound of its connections; null: derived from the open-file limit.</param>
+    internal static async Task<LocalBackendServer> StartUnavailableAsync(string reason, int? maxConnections, CancellationToken ct = default)
     {
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions());
         builder.WebHost.UseKestrelCore();
-        builder.WebHost.ConfigureKestrel(k => k.Listen(IPAddress.Loopback, 0));
+        var bound = maxConnections ?? ConnectionBounds.Default(ConnectionBounds.OpenFileLimit()).Http;
+        builder.WebHost.ConfigureKestrel(k =>
+        {
+            k.Listen(IPAddress.Loopback, 0);
+            k.Limits.MaxConcurrentConnections = bound;
+        });
         builder.Services.AddRoutingCore();
         var app = builder.Build();
         app.Run(http => JsonApi.Error(503, "Backend unavailable", reason).ExecuteAsync(http));
@@ -114,6 +128,7 @@ public sealed class LocalBackendServer : IAsyncDisposable
             throw new InvalidOperationException($"LocalBackend:Host \"{options.Host}\" is not an IP address.");
         if (string.IsNullOrWhiteSpace(options.DatabasePath))
             throw new InvalidOperationException("LocalBackend:DatabasePath is not set.");
+        ConnectionBounds.Resolve(options);
         var store = SqliteGameStore.Open(options.DatabasePath);
 
         services.AddSingleton(options);
@@ -132,8 +147,17 @@ public sealed class LocalBackendServer : IAsyncDisposable
         services.AddSingleton<GameState>();
         services.AddSingleton<PictureRenderer>();
         services.AddHostedService<GameClock>();
-        services.Configure<KestrelServerOptions>(k => k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes);
+        services.Configure<KestrelServerOptions>(k =>
+        {
+            k.Limits.MaxRequestBodySize = options.MaxRequestBodyBytes;
+            // Over the bound a connection is closed as soon as it is accepted, so that it holds no descriptor.
+            k.Limits.MaxConcurrentConnections = options.MaxConnections;
+            // The hub counts its sockets itself and refuses one more with a close frame, which needs an upgrade.
+            k.Limits.MaxConcurrentUpgradedConnections = options.MaxRealtimeConnections + ConnectionBounds.RefusalSlots;
+        });
         services.Configure<FormOptions>(f => Form.Configure(f, options.MaxRequestBodyBytes));
+        // A request that a peer never finishes would hold the stop, and with it the database, for 30 s.
+        services.Configure<HostOptions>(h => h.ShutdownTimeout = StopTimeout);
         return store;
     }
 
@@ -149,6 +173,9 @@ public sealed class LocalBackendServer : IAsyncDisposable
         });
 
         app.Map("/app/{key}", (string key, HttpContext http, PusherHub hub) => hub.RunAsync(http, key));
+        // The sockets are closed before the server waits for its requests to end, or it would wait for them.
+        var hub = app.Services.GetRequiredService<PusherHub>();
+        app.Lifetime.ApplicationStopping.Register(hub.Stop);
         AuthEndpoints.Map(app);
         PageEndpoints.Map(app);
 

@@ -28,5 +28,7 @@ catch (DatabaseRefusedException e)
 var app = builder.Build();
 LocalBackendServer.MapEndpoints(app);
 app.Logger.LogInformation("Players are kept in {DatabasePath}", options.DatabasePath);
+app.Logger.LogInformation("Holds at most {Connections} HTTP connections and {Sockets} real-time sockets at once",
+    options.MaxConnections, options.MaxRealtimeConnections);
 app.Run();
 return 0;

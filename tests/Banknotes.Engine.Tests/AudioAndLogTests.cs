@@ -82,8 +82,23 @@ public class AudioAndLogTests
     [Theory]
     [InlineData("<color=#5cc3ff>App</color>: Start", true, "\u001b[38;2;92;195;255mApp\u001b[0m: Start")]
     [InlineData("<color=#5cc3ff>App</color>: Start", false, "App: Start")]
-    [InlineData("<color=#5e2feb>Pusher</color> <color=#zz>x</color>", false, "Pusher <color=#zz>x</color>")]
-    [InlineData("plain <b>text</b>", true, "plain <b>text</b>")]
+    [InlineData("Pusher: Connection state changed: [<color=green>Connected</color>]", true, "Pusher: Connection state changed: [\u001b[38;2;0;255;0mConnected\u001b[0m]")]
+    [InlineData("Pusher: Connection state changed: [<color=green>Connected</color>]", false, "Pusher: Connection state changed: [Connected]")]
+    [InlineData("Pusher: EVENT <color=#32f7fa>user_todays_score</color> <color=white>10</color>", true,
+        "Pusher: EVENT \u001b[38;2;50;247;250muser_todays_score\u001b[0m \u001b[38;2;255;255;255m10\u001b[0m")]
+    [InlineData("Pusher: EVENT <color=#32f7fa>user_todays_score</color> <color=white>10</color>", false, "Pusher: EVENT user_todays_score 10")]
+    [InlineData("App: User logged in <b>1001</b>", true, "App: User logged in \u001b[1m1001\u001b[0m")]
+    [InlineData("App: User logged in <b>1001</b>", false, "App: User logged in 1001")]
+    [InlineData("<COLOR=Red>a<color=blue>b</color>c</color>d", true,
+        "\u001b[38;2;255;0;0ma\u001b[38;2;0;0;255mb\u001b[38;2;255;0;0mc\u001b[0md")]
+    [InlineData("<b><color=yellow>x</color>y</b>z", true, "\u001b[1m\u001b[38;2;255;235;4mx\u001b[0m\u001b[1my\u001b[0mz")]
+    [InlineData("<size=40>big</size> <color=#ff000080>half</color>", false, "big half")]
+    // What the labels keep as text the console keeps too: an unknown colour, a bare "<", an unclosed tag lasts to the end.
+    [InlineData("Pusher <color=#zz>x</color>", false, "Pusher <color=#zz>x")]
+    [InlineData("1 < 2 <i>no</i>", true, "1 < 2 <i>no</i>")]
+    [InlineData("<color=green>open", true, "\u001b[38;2;0;255;0mopen\u001b[0m")]
+    [InlineData("a<b></b>b", false, "ab")]
+    [InlineData("", true, "")]
     public void Console_shows_colour_tags_as_terminal_colours(string message, bool colors, string expected)
     {
         Assert.Equal(expected, ColorTagConsoleFormatter.Render(message, colors));

@@ -234,4 +234,35 @@ public class LifecycleTests
         Assert.Same(c, a.FindPath("b/c"));
         Assert.Null(a.FindPath("b/x"));
     }
+
+    [Fact]
+    public void A_headless_run_that_never_reaches_its_condition_fails_at_its_bound_naming_what_it_waited_for()
+    {
+        using var s = new TestScene();
+        var frames = 0;
+        s.World.Scenes.Active!.Root.AddBehaviour<FrameCounter>().Tick = () => frames++;
+
+        var byFrames = Assert.Throws<TimeoutException>(() => s.Host.StepUntil(() => false, 25, "a door that never opens"));
+        Assert.Equal("Not reached in 25 frames: a door that never opens", byFrames.Message);
+        Assert.Equal(25, frames);
+
+        var byTime = Assert.Throws<TimeoutException>(() => s.Host.RunUntil(() => false, "a bell that never rings", 0.05f));
+        Assert.StartsWith("Timed out after 0.05 s (", byTime.Message, StringComparison.Ordinal);
+        Assert.EndsWith("frames) waiting for: a bell that never rings", byTime.Message, StringComparison.Ordinal);
+        Assert.False(s.Host.RunUntil(() => false, 0.05f));
+
+        // A condition already met runs no frame.
+        frames = 0;
+        s.Host.StepUntil(() => true, 25, "nothing");
+        s.Host.RunUntil(() => true, "nothing", 0.05f);
+        Assert.Equal(0, frames);
+        s.Host.StepUntil(() => frames == 3, 25, "three frames");
+        Assert.Equal(3, frames);
+    }
+
+    private sealed class FrameCounter : Behaviour
+    {
+        public Action? Tick;
+        protected override void Update() => Tick?.Invoke();
+    }
 }

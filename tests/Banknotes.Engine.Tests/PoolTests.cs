@@ -191,7 +191,7 @@ public class PoolTests
         Tween? follow = null;
         Tweens.DelayedCall(0.1f, () => { node.Rect.LocalY = 0f; follow!.Restart(); fired = true; }, scene.World);
         follow = node.DoLocalMoveY(10f, 1f).SetEase(Ease.Linear);
-        while (!fired) scene.Host.Step();
+        scene.Host.StepUntil(() => fired, 10, "the delayed call");
         Assert.Equal(0f, node.Rect.LocalY, 3);
         scene.Host.Step();
         Assert.True(node.Rect.LocalY > 0f);

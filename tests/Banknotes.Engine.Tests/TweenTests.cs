@@ -187,6 +187,29 @@ public class TweenTests
     }
 
     [Fact]
+    public void A_kill_whose_completions_keep_restarting_what_it_kills_fails_instead_of_running_forever()
+    {
+        using var s = new TestScene();
+        var n = s.Add("n");
+        // A finite chain: the completion makes one follower, which the same kill completes too.
+        n.DoScale(2f, 1f).OnComplete(() => n.DoMoveX(10f, 1f));
+        Assert.Equal(2, Tweens.Kill(n, complete: true));
+        Assert.Equal(10f, n.Rect.X, 3);
+        Assert.False(Tweens.IsTweening(n));
+
+        // An endless one: each completion starts the tween again, and each start is killed in turn.
+        void Pulse() => n.DoScale(3f, 1f).OnComplete(Pulse);
+        Pulse();
+        var error = Assert.Throws<InvalidOperationException>(() => Tweens.Kill(n, complete: true));
+        Assert.Contains("restart", error.Message, StringComparison.Ordinal);
+        Pulse();
+        Assert.Throws<InvalidOperationException>(() => Tweens.Complete(n));
+        void PulseById() => n.DoScale(3f, 1f).SetId("pulse").OnComplete(PulseById);
+        PulseById();
+        Assert.Throws<InvalidOperationException>(() => s.World.Tweens.KillById("pulse", complete: true));
+    }
+
+    [Fact]
     public void Endless_loop_stops_where_it_stands_on_complete_or_kill()
     {
         using var s = new TestScene();

@@ -1,94 +1,14 @@
-using System.Diagnostics;
 using System.Net;
 using System.Text.Json.Nodes;
-using System.Text.RegularExpressions;
 using Banknotes.LocalBackend.Tests.Support;
 using Banknotes.Testing;
 
 namespace Banknotes.LocalBackend.Tests;
 
 /// <summary>The backend as a program of its own, killed without warning in the middle of play.</summary>
-public partial class CrashTests
+public class CrashTests
 {
     private const int Players = 24;
-
-    /// <summary>The program on a free port and the given file, developer login on.</summary>
-    private sealed class Program : IAsyncDisposable
-    {
-        private readonly Process _process;
-
-        private Program(Process process, string baseUrl)
-        {
-            _process = process;
-            BaseUrl = baseUrl;
-        }
-
-        public string BaseUrl { get; }
-
-        public static async Task<Program> StartAsync(string databasePath)
-        {
-            var info = new ProcessStartInfo(DotnetHost())
-            {
-                UseShellExecute = false,
-                RedirectStandardOutput = true,
-                RedirectStandardError = true,
-                WorkingDirectory = AppContext.BaseDirectory,
-            };
-            foreach (var arg in new[]
-                     {
-                         Path.Combine(AppContext.BaseDirectory, "Banknotes.LocalBackend.dll"),
-                         "--urls", "http://127.0.0.1:0",
-                         "--LocalBackend:DatabasePath=" + databasePath,
-                         "--LocalBackend:AllowDeveloperLogin=true",
-                     })
-                info.ArgumentList.Add(arg);
-            var process = Process.Start(info)!;
-            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
-            process.OutputDataReceived += (_, e) =>
-            {
-                if (e.Data is not null && ListeningLine().Match(e.Data) is { Success: true } m) listening.TrySetResult(m.Groups[1].Value);
-            };
-            process.ErrorDataReceived += (_, _) => { };
-            process.BeginOutputReadLine();
-            process.BeginErrorReadLine();
-            var ended = process.WaitForExitAsync();
-            var first = await Task.WhenAny(listening.Task, ended, Task.Delay(TimeSpan.FromSeconds(60)));
-            if (first != listening.Task)
-            {
-                if (!process.HasExited) process.Kill(entireProcessTree: true);
-                throw new InvalidOperationException("The backend program did not start listening.");
-            }
-            return new Program(process, await listening.Task);
-        }
-
-        /// <summary>SIGKILL: no shutdown, no last write.</summary>
-        public void KillNow()
-        {
-            _process.Kill(entireProcessTree: false);
-            _process.WaitForExit();
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill();
-                await _process.WaitForExitAsync();
-            }
-            _process.Dispose();
-        }
-
-        private static string DotnetHost()
-        {
-            var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-            if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;
-            var main = Environment.ProcessPath;
-            return main is not null && Path.GetFileNameWithoutExtension(main) == "dotnet" ? main : "dotnet";
-        }
-    }
-
-    [GeneratedRegex(@"Now listening on: (http://\S+)")]
-    private static partial Regex ListeningLine();
 
     /// <summary>What a player was told last, and what was on its way when the program died.</summary>
     private sealed class Track
@@ -104,7 +24,7 @@ public partial class CrashTests
         using var database = new TemporaryDatabase();
         var tokens = new string[Players];
         var tracks = new Track[Players];
-        await using (var program = await Program.StartAsync(database.Path))
+        await using (var program = await BackendProgram.StartAsync(database.Path))
         {
             using var http = new HttpClient { BaseAddress = new Uri(program.BaseUrl) };
             for (var i = 0; i < Players; i++)
@@ -123,7 +43,7 @@ public partial class CrashTests
         Assert.Contains(tracks, t => t.Balance > 0);
         Assert.Contains(tracks, t => t.Level > 0);
 
-        await using (var again = await Program.StartAsync(database.Path))
+        await using (var again = await BackendProgram.StartAsync(database.Path))
         {
             using var http = new HttpClient { BaseAddress = new Uri(again.BaseUrl) };
             for (var i = 0; i < Players; i++)

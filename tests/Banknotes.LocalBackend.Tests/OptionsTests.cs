@@ -50,4 +50,19 @@ public class OptionsTests
         Assert.Equal("127.0.0.1", options.Host);
         Assert.Null(options.GiftCode);
     }
+    [Fact]
+    public void Connection_bounds_bind_from_the_section_and_the_shipped_settings_leave_them_to_the_open_file_limit()
+    {
+        var set = LocalBackendOptions.FromConfiguration(new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
+        {
+            ["LocalBackend:MaxConnections"] = "300",
+            ["LocalBackend:MaxRealtimeConnections"] = "200",
+        }).Build());
+        Assert.Equal((300, 200), (set.MaxConnections, set.MaxRealtimeConnections));
+
+        var shipped = LocalBackendOptions.FromConfiguration(new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "localbackend.settings.json")).Build());
+        Assert.Null(shipped.MaxConnections);
+        Assert.Null(shipped.MaxRealtimeConnections);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Net;
 using System.Security.Cryptography;
 using System.Text;
@@ -5,6 +6,7 @@ using Banknotes.LocalBackend.Storage;
 using Banknotes.LocalBackend.Tests.Support;
 using Banknotes.Testing;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Banknotes.LocalBackend.Tests;
 
@@ -156,29 +158,151 @@ public class StorageTests
         }
     }
 
-    public static TheoryData<string, byte[]> RefusedFiles => new()
+    /// <summary>Files the backend must refuse, each made in the given path (and beside it).</summary>
+    private static readonly Dictionary<string, Action<string>> RefusedFileMakers = new()
     {
-        { "text", "this is not a database\n"u8.ToArray() },
-        { "noise", Noise(8192) },
-        { "header of a database, then noise", [.. "SQLite format 3\0"u8.ToArray(), .. Noise(4080)] },
-        { "newer schema", Database("PRAGMA user_version = 99; CREATE TABLE future (x);") },
-        { "another program's database", Database("CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('mine');") },
+        ["text"] = path => File.WriteAllBytes(path, "this is not a database\n"u8.ToArray()),
+        ["noise"] = path => File.WriteAllBytes(path, Noise(8192)),
+        ["header of a database, then noise"] = path => File.WriteAllBytes(path, [.. "SQLite format 3\0"u8.ToArray(), .. Noise(4080)]),
+        ["newer schema"] = path => Write(path, "PRAGMA user_version = 99; CREATE TABLE future (x);"),
+        ["newer schema, its WAL left by a kill"] = path => Write(path,
+            "PRAGMA journal_mode = WAL; CREATE TABLE future (x); INSERT INTO future VALUES (randomblob(40000)); PRAGMA user_version = 99;",
+            leaveWal: true),
+        ["another program's database"] = path => Write(path, "CREATE TABLE notes (text TEXT); INSERT INTO notes VALUES ('mine');"),
+        ["a table page overwritten"] = path =>
+        {
+            Write(path, "CREATE TABLE notes (text TEXT); WITH RECURSIVE n(i) AS (SELECT 1 UNION ALL SELECT i + 1 FROM n WHERE i < 40) " +
+                        "INSERT INTO notes SELECT hex(randomblob(250)) FROM n; PRAGMA user_version = 1;");
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Write);
+            file.Position = 2 * 4096;
+            file.Write(Noise(4096));
+        },
     };
+
+    public static TheoryData<string> RefusedFiles => new(RefusedFileMakers.Keys);
 
     [Theory]
     [MemberData(nameof(RefusedFiles))]
-    public async Task A_file_that_is_not_a_database_of_this_version_is_refused_by_name_and_left_as_it_was(string kind, byte[] content)
+    public async Task A_file_that_is_not_a_database_of_this_version_is_refused_by_name_in_one_line_and_left_as_it_was(string kind)
     {
         using var database = new TemporaryDatabase();
-        await File.WriteAllBytesAsync(database.Path, content);
-        var files = Directory.GetFiles(database.Folder);
+        RefusedFileMakers[kind](database.Path);
+        var before = Snapshot(database.Folder);
 
         var refused = await Assert.ThrowsAsync<DatabaseRefusedException>(() => Backend.StartAsync(null, database.Path, null));
 
         Assert.Contains(database.Path, refused.Message);
-        Assert.Equal(content, await File.ReadAllBytesAsync(database.Path));
-        Assert.Equal(files, Directory.GetFiles(database.Folder));
-        Assert.False(string.IsNullOrEmpty(kind));
+        Assert.DoesNotContain('\n', refused.Message);
+        Assert.Equal(before, Snapshot(database.Folder));
+    }
+
+    /// <summary>A database the backend wrote: a player with an upgrade, sessions, a device and a picked bonus, in a finished tournament and the running one.</summary>
+    private static readonly Lazy<Task<byte[]>> Played = new(async () =>
+    {
+        using var database = new TemporaryDatabase();
+        await using (var backend = await Backend.StartAsync(null, database.Path, new ManualClock()))
+        {
+            var p = await backend.LoginAsync("played");
+            await PlayAWhile(p);
+            backend.Server.Testing.EndTournament();
+            await p.Report(5);
+        }
+        Assert.Equal([database.Path], Directory.GetFiles(database.Folder));
+        return await File.ReadAllBytesAsync(database.Path);
+    });
+
+    /// <summary>A change to the played database: a value the backend cannot read, the row and the column it names.</summary>
+    public static TheoryData<string, string, string, bool> UnreadableValues => new()
+    {
+        { "UPDATE users SET balance = 'abc'", "users row id 1001", "balance", false },
+        { "UPDATE users SET balance = 'abc'", "users row id 1001", "balance", true },
+        { "UPDATE users SET balance = '1e5'", "users row id 1001", "balance", false },
+        { "UPDATE users SET owned_bonus_amount = '79228162514264337593543950336'", "users row id 1001", "owned_bonus_amount", false },
+        { "UPDATE users SET bonus_base = ''", "users row id 1001", "bonus_base", false },
+        { "UPDATE users SET last_accrual = 9223372036854775807", "users row id 1001", "last_accrual", false },
+        { "UPDATE users SET scene_started_at = -1", "users row id 1001", "scene_started_at", false },
+        { "UPDATE users SET scene_available_at = 9223372036854775807", "users row id 1001", "scene_available_at", false },
+        { "UPDATE users SET tutorial_index = 4294967296", "users row id 1001", "tutorial_index", false },
+        { "UPDATE users SET owned_bonus_item = -4294967296", "users row id 1001", "owned_bonus_item", false },
+        { "UPDATE users SET id = 4294967296", "users row id 4294967296", "id", false },
+        { "UPDATE upgrades SET level = 4294967296", "upgrades row user_id 1001, upgrade_id 1", "level", false },
+        { "UPDATE sessions SET issued_at = -1", "sessions row user_id 1001", "issued_at", false },
+        { "UPDATE tournament_entries SET today_date = 99999999", "tournament_entries row tournament_id 2, user_id 1001", "today_date", false },
+        { "UPDATE tournament_entries SET today_date = 99999999", "tournament_entries row tournament_id 2, user_id 1001", "today_date", true },
+        { "UPDATE tournament_entries SET record_date = 9223372036854775807", "tournament_entries row tournament_id 2, user_id 1001", "record_date", false },
+        { "UPDATE tournament_results SET place = 4294967296 WHERE user_id = 1001", "tournament_results row tournament_id 1, user_id 1001", "place", false },
+        { "UPDATE tournaments SET end_at = -1 WHERE finished = 0", "tournaments row id 2", "end_at", false },
+        { "UPDATE tournaments SET winner = NULL WHERE finished = 1", "tournaments row id 1", "winner", false },
+        { "UPDATE server_state SET value = -1 WHERE key = 'poster_round'", "server_state row key 'poster_round'", "value", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(UnreadableValues))]
+    public async Task A_sound_file_with_a_value_out_of_its_column_s_range_is_refused_naming_the_row_and_left_as_it_was(
+        string change, string row, string column, bool inTheWalAlone)
+    {
+        using var database = new TemporaryDatabase();
+        await File.WriteAllBytesAsync(database.Path, await Played.Value);
+        Write(database.Path, change, leaveWal: inTheWalAlone);
+        Assert.Equal(inTheWalAlone, File.Exists(database.Path + "-wal"));
+        var before = Snapshot(database.Folder);
+
+        var refused = await Assert.ThrowsAsync<DatabaseRefusedException>(() => Backend.StartAsync(null, database.Path, null));
+
+        Assert.Contains(database.Path, refused.Message);
+        Assert.True(refused.Message.Contains($"{row}: {column} "), refused.Message);
+        Assert.DoesNotContain('\n', refused.Message);
+        Assert.Equal(before, Snapshot(database.Folder));
+    }
+
+    [Fact]
+    public async Task A_change_left_in_the_WAL_by_a_kill_is_read_at_the_next_start()
+    {
+        using var database = new TemporaryDatabase();
+        await File.WriteAllBytesAsync(database.Path, await Played.Value);
+        Write(database.Path, "UPDATE users SET balance = '777.5'", leaveWal: true);
+
+        await using var backend = await Backend.StartAsync(null, database.Path, null);
+        var p = await backend.LoginAsync("played");
+        Assert.Equal(777.5m, (await p.GetOk("/user/self/balance/")).At("data.attributes.balance")!.GetValue<decimal>());
+    }
+
+    [Fact]
+    public async Task The_program_refuses_a_value_it_cannot_read_with_one_line_and_exit_code_1()
+    {
+        using var database = new TemporaryDatabase();
+        await File.WriteAllBytesAsync(database.Path, await Played.Value);
+        Write(database.Path, "UPDATE users SET balance = 'abc'");
+        var before = Snapshot(database.Folder);
+
+        var (exitCode, error) = await RunProgram(database.Path);
+
+        Assert.Equal(1, exitCode);
+        var line = Assert.Single(error.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries));
+        Assert.Contains(database.Path, line);
+        Assert.Contains("users row id 1001: balance 'abc'", line);
+        Assert.Equal(before, Snapshot(database.Folder));
+    }
+
+    [ReadOnlyFileFact]
+    [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+    public async Task A_read_only_file_is_refused_as_one_that_cannot_be_written_and_left_as_it_was()
+    {
+        using var database = new TemporaryDatabase();
+        await File.WriteAllBytesAsync(database.Path, await Played.Value);
+        var before = Snapshot(database.Folder);
+        ReadOnlyFile.Make(database.Path);
+        try
+        {
+            var refused = await Assert.ThrowsAsync<DatabaseRefusedException>(() => Backend.StartAsync(null, database.Path, null));
+            Assert.Contains(database.Path, refused.Message);
+            Assert.Contains("cannot be written", refused.Message);
+        }
+        finally
+        {
+            ReadOnlyFile.Undo(database.Path);
+        }
+        Assert.Equal(before, Snapshot(database.Folder));
     }
 
     [Fact]
@@ -212,24 +336,53 @@ public class StorageTests
         return bytes;
     }
 
-    private static byte[] Database(string sql)
+    /// <summary>Runs SQL on the file as another program would; with <paramref name="leaveWal"/> its WAL stays beside it, as after a kill.</summary>
+    private static void Write(string path, string sql, bool leaveWal = false)
     {
-        var path = Path.Combine(Path.GetTempPath(), "banknotes-refused-" + Guid.NewGuid().ToString("N") + ".db");
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        if (leaveWal) raw.sqlite3_db_config(connection.Handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Every file of the folder by name, with the SHA-256 of its bytes.</summary>
+    private static List<string> Snapshot(string folder) =>
+        Directory.GetFiles(folder).Order(StringComparer.Ordinal)
+            .Select(f => Path.GetFileName(f) + " " + Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(f)))).ToList();
+
+    /// <summary>The backend as a program on the file, until it ends by itself: its exit code and what it wrote to stderr.</summary>
+    private static async Task<(int ExitCode, string Error)> RunProgram(string databasePath)
+    {
+        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(host) || !File.Exists(host))
+            host = Environment.ProcessPath is { } main && Path.GetFileNameWithoutExtension(main) == "dotnet" ? main : "dotnet";
+        var info = new ProcessStartInfo(host)
+        {
+            UseShellExecute = false,
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        foreach (var arg in new[] { Path.Combine(AppContext.BaseDirectory, "Banknotes.LocalBackend.dll"), "--urls", "http://127.0.0.1:0",
+                     "--LocalBackend:DatabasePath=" + databasePath })
+            info.ArgumentList.Add(arg);
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var error = process.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(60));
         try
         {
-            using (var connection = new SqliteConnection($"Data Source={path};Pooling=False"))
-            {
-                connection.Open();
-                using var command = connection.CreateCommand();
-                command.CommandText = sql;
-                command.ExecuteNonQuery();
-            }
-            return File.ReadAllBytes(path);
+            await process.WaitForExitAsync(timeout.Token);
         }
-        finally
+        catch (OperationCanceledException)
         {
-            File.Delete(path);
+            process.Kill();
+            throw new InvalidOperationException("The program kept running on a file it should refuse.");
         }
+        await output;
+        return (process.ExitCode, await error);
     }
 
     private static object? Scalar(SqliteConnection connection, string sql, params (string Name, object Value)[] parameters)

@@ -63,15 +63,46 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Runs frames until the condition holds, sleeping a little between frames so background work
-    /// (network, tasks) can finish; false after <paramref name="realTimeoutSeconds"/> of wall time.
+    /// (network, tasks) can finish; false after <paramref name="realTimeoutSeconds"/> of wall time,
+    /// which the caller must treat as a failure (or use the overload that fails by itself).
     /// </summary>
-    public bool RunUntil(Func<bool> condition, float realTimeoutSeconds = 10f)
+    public bool RunUntil(Func<bool> condition, float realTimeoutSeconds = 10f) => RunUntil(condition, realTimeoutSeconds, out _);
+
+    /// <summary>
+    /// Runs frames as <see cref="RunUntil(Func{bool}, float)"/> does; throws a <see cref="TimeoutException"/>
+    /// naming <paramref name="what"/> when <paramref name="realTimeoutSeconds"/> of wall time pass first.
+    /// </summary>
+    public void RunUntil(Func<bool> condition, string what, float realTimeoutSeconds = 10f)
+    {
+        if (!RunUntil(condition, realTimeoutSeconds, out int frames))
+            throw new TimeoutException($"Timed out after {realTimeoutSeconds} s ({frames} frames) waiting for: {what}");
+    }
+
+    /// <summary>
+    /// Steps frames, without waiting between them, until the condition holds; throws a
+    /// <see cref="TimeoutException"/> naming <paramref name="what"/> when <paramref name="maxFrames"/> frames pass first.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    {
+        for (int i = 0; !condition(); i++)
+        {
+            if (i == maxFrames) throw new TimeoutException($"Not reached in {maxFrames} frames: {what}");
+            Step();
+        }
+    }
+
+    /// <summary>Runs frames for <paramref name="realSeconds"/> of wall time, letting background work (network, tasks) in between.</summary>
+    public void RunForRealTime(float realSeconds) => RunUntil(static () => false, realSeconds, out _);
+
+    private bool RunUntil(Func<bool> condition, float realTimeoutSeconds, out int frames)
     {
         var deadline = DateTime.UtcNow.AddSeconds(realTimeoutSeconds);
+        frames = 0;
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) return false;
             Step();
+            frames++;
             Thread.Sleep(1);
         }
         return true;

@@ -1,4 +1,5 @@
 using Banknotes.Engine.Rendering;
+using Banknotes.Engine.Ui;
 using System.Text;
 using Microsoft.Extensions.Logging;
 using Microsoft.Extensions.Logging.Abstractions;
@@ -8,8 +9,9 @@ using Microsoft.Extensions.Options;
 namespace Banknotes.Engine.Logging;
 
 /// <summary>
-/// Console lines "level: category: message" where the message's "&lt;color=#rrggbb&gt;..&lt;/color&gt;" tags
-/// become 24-bit terminal colours (or are dropped when colour is off). The log texts keep their tags.
+/// Console lines "level: category: message" where the message's rich-text tags, read as the labels read
+/// them (&lt;color=#rrggbb&gt; or a colour name, &lt;b&gt;), become 24-bit terminal colours and bold (or are
+/// dropped when colour is off). The log texts keep their tags.
 /// </summary>
 public sealed class ColorTagConsoleFormatter : ConsoleFormatter
 {
@@ -45,46 +47,42 @@ public sealed class ColorTagConsoleFormatter : ConsoleFormatter
         _ => "none",
     };
 
-    /// <summary>Turns colour tags into ANSI colour codes (or strips them); other text is kept as it is.</summary>
+    /// <summary>
+    /// Reads the message's tags as the labels do (<see cref="RichText"/>): colours, hex or named, and bold
+    /// become terminal styles, or are dropped when colour is off; what the labels keep as text stays.
+    /// </summary>
     public static string Render(string message, bool colors)
     {
-        if (message.IndexOf("<color", StringComparison.OrdinalIgnoreCase) < 0 && message.IndexOf("</color>", StringComparison.OrdinalIgnoreCase) < 0)
-            return message;
-        var sb = new StringBuilder(message.Length + 16);
-        int depth = 0;
-        var stack = new List<Color>();
-        int i = 0;
-        while (i < message.Length)
+        if (message.IndexOf('<') < 0) return message;
+        var parsed = new ParsedText();
+        parsed.Parse(message.AsMemory(), richText: true);
+        var plain = parsed.Plain.Span;
+        if (!colors) return plain.ToString();
+        var sb = new StringBuilder(plain.Length + 32);
+        Color? color = null;
+        bool bold = false;
+        foreach (var range in parsed.Ranges)
         {
-            if (message[i] == '<')
+            // A style that ends is undone by a reset; what the range adds is then set on top.
+            if ((bold && !range.Bold) || (color != null && range.Color == null))
             {
-                if (string.Compare(message, i, "</color>", 0, 8, StringComparison.OrdinalIgnoreCase) == 0 && depth > 0)
-                {
-                    depth--;
-                    stack.RemoveAt(stack.Count - 1);
-                    if (colors) sb.Append(depth > 0 ? Ansi(stack[^1]) : "\u001b[0m");
-                    i += 8;
-                    continue;
-                }
-                if (string.Compare(message, i, "<color=", 0, 7, StringComparison.OrdinalIgnoreCase) == 0)
-                {
-                    int end = message.IndexOf('>', i + 7);
-                    if (end > 0 && Color.TryParseHex(message.AsSpan(i + 7, end - i - 7).Trim().Trim('"'), out var c))
-                    {
-                        depth++;
-                        stack.Add(c);
-                        if (colors) sb.Append(Ansi(c));
-                        i = end + 1;
-                        continue;
-                    }
-                }
+                sb.Append(Reset);
+                color = null;
+                bold = false;
             }
-            sb.Append(message[i]);
-            i++;
+            if (range.Bold && !bold) sb.Append("\u001b[1m");
+            if (range.Color is { } c && (color is not { } shown || !SameRgb(shown, c))) sb.Append(Ansi(c));
+            bold = range.Bold;
+            color = range.Color;
+            sb.Append(plain.Slice(range.Start, range.Length));
         }
-        if (colors && depth > 0) sb.Append("\u001b[0m");
+        if (bold || color != null) sb.Append(Reset);
         return sb.ToString();
     }
+
+    private const string Reset = "\u001b[0m";
+
+    private static bool SameRgb(Color a, Color b) => a.R8 == b.R8 && a.G8 == b.G8 && a.B8 == b.B8;
 
     private static string Ansi(Color c) => $"\u001b[38;2;{c.R8};{c.G8};{c.B8}m";
 }

@@ -9,6 +9,13 @@ public sealed class TweenManager
     private readonly Tween _vacated = new CallbackTween(static () => { });
     private bool _ticking;
 
+    // Tweens made by completion callbacks while a kill or complete runs are stopped by it too; past
+    // this many, the callbacks are restarting what is being stopped and the stop would never end.
+    private const int MaxMadeWhileStopping = 10_000;
+
+    private static InvalidOperationException Restarting(object target) => new(
+        $"Stopping the tweens of {target} made more than {MaxMadeWhileStopping} new ones: a completion callback restarts what is being stopped");
+
     internal TweenManager(World? world)
     {
         _world = world;
@@ -92,8 +99,10 @@ public sealed class TweenManager
     public int KillTarget(object target, bool complete)
     {
         int n = 0;
+        int made = _active.Count + MaxMadeWhileStopping;
         for (int i = 0; i < _active.Count; i++)
         {
+            if (i == made) throw Restarting(target);
             var t = _active[i];
             if (t.IsKilled || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
             t.Kill(complete);
@@ -106,8 +115,10 @@ public sealed class TweenManager
     public int CompleteTarget(object target)
     {
         int n = 0;
+        int made = _active.Count + MaxMadeWhileStopping;
         for (int i = 0; i < _active.Count; i++)
         {
+            if (i == made) throw Restarting(target);
             var t = _active[i];
             if (t.IsKilled || t.Parent != null || !ReferenceEquals(t.Target, target)) continue;
             t.Complete();
@@ -119,8 +130,10 @@ public sealed class TweenManager
     public int KillById(string id, bool complete)
     {
         int n = 0;
+        int made = _active.Count + MaxMadeWhileStopping;
         for (int i = 0; i < _active.Count; i++)
         {
+            if (i == made) throw Restarting("id " + id);
             var t = _active[i];
             if (t.IsKilled || t.Parent != null || t.Id != id) continue;
             t.Kill(complete);

@@ -43,13 +43,38 @@ internal sealed class GameState
         _store = store;
         _sessionsByHex = _sessions.GetAlternateLookup<ReadOnlySpan<char>>();
 
-        var stored = store.Load();
+        if (Restore(store.Load()) is { } started) store.Commit(started).GetAwaiter().GetResult();
+    }
+
+    /// <summary>
+    /// Makes the world what the store holds: at start, and after a failed commit under every lock. Players
+    /// are updated in place, so a request that holds one sees the stored state once it has the player's
+    /// lock; players and sessions that the store never took are dropped. Returns the change that starts a
+    /// tournament when none runs.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.MemberNotNull(nameof(_tournament))]
+    private GameChanges? Restore(StoredGame stored)
+    {
+        _lastUserId = 1000;
         foreach (var record in stored.Users)
         {
-            var user = UserState.FromRecord(record);
-            _users[user.Id] = user;
-            _usersByLogin[user.LoginKey] = user;
+            if (_users.TryGetValue(record.Id, out var user))
+            {
+                user.Restore(record);
+            }
+            else
+            {
+                user = UserState.FromRecord(record);
+                _users[user.Id] = user;
+                _usersByLogin[user.LoginKey] = user;
+            }
             _lastUserId = Math.Max(_lastUserId, user.Id);
+        }
+        if (_users.Count > stored.Users.Count)
+        {
+            var kept = stored.Users.Select(u => u.Id).ToHashSet();
+            foreach (var (userId, user) in _users)
+                if (!kept.Contains(userId) && _users.TryRemove(userId, out _)) _usersByLogin.TryRemove(user.LoginKey, out _);
         }
         foreach (var upgrade in stored.Upgrades)
         {
@@ -57,16 +82,23 @@ internal sealed class GameState
             if (index >= 0 && _users.TryGetValue(upgrade.UserId, out var user))
                 user.UpgradeLevels[index] = Math.Clamp(upgrade.Level, 0, GameRules.Upgrades[index].MaxLevel);
         }
+        // The sessions kept are never missing on the way: a token read meanwhile stays valid.
+        var sessions = new HashSet<string>(StringComparer.Ordinal);
         foreach (var session in stored.Sessions.OrderBy(s => s.IssuedAt))
         {
             if (!_users.TryGetValue(session.UserId, out var user)) continue;
             user.Sessions.Add(session.TokenHash);
-            _sessions[Convert.ToHexString(session.TokenHash)] = user;
+            var hex = Convert.ToHexString(session.TokenHash);
+            sessions.Add(hex);
+            _sessions[hex] = user;
         }
+        foreach (var hex in _sessions.Keys)
+            if (!sessions.Contains(hex)) _sessions.TryRemove(hex, out _);
+        _history.Clear();
         _history.AddRange(stored.History.OrderBy(h => h.Id));
-        _posterRound = stored.PosterRound;
+        Volatile.Write(ref _posterRound, stored.PosterRound);
 
-        var giftCode = string.IsNullOrWhiteSpace(options.GiftCode) ? null : options.GiftCode.Trim();
+        var giftCode = string.IsNullOrWhiteSpace(_options.GiftCode) ? null : _options.GiftCode.Trim();
         _pendingGiftCode = giftCode is not null && !stored.ClaimedGiftCodes.Contains(giftCode) ? giftCode : null;
 
         if (stored.RunningTournament is { } running)
@@ -74,15 +106,76 @@ internal sealed class GameState
             _tournament = new TournamentState(running.Id, running.Start, running.End);
             foreach (var entry in stored.Entries.Where(e => e.TournamentId == running.Id))
                 _tournament.Players[entry.UserId] = TournamentEntry.FromRecord(entry);
+            return null;
         }
-        else
+        var now = Now;
+        var id = _history.Count > 0 ? _history[^1].Id + 1 : 1;
+        _tournament = new TournamentState(id, now, now + Period);
+        var changes = new GameChanges();
+        changes.Started.Add(new TournamentRecord(id, _tournament.Start, _tournament.End));
+        return changes;
+    }
+
+    private readonly object _recoveryGate = new();
+    private long _recoveryDue;
+
+    /// <summary>How long after a failed commit, and between tries, the world is read back from the store.</summary>
+    private const int RecoveryDelayMs = 1000;
+
+    /// <summary>
+    /// After a failed commit the store refuses every change, and the world holds changes the store never
+    /// took. Once a second the world is read back from the store under every lock (login, each player,
+    /// tournament, gift), so nothing refused stays and nothing committed is lost, and the store takes
+    /// changes again. Locks are taken in the order the requests take them, never the other way.
+    /// </summary>
+    private void RecoverIfFailed()
+    {
+        if (!_store.Failed || !Monitor.TryEnter(_recoveryGate)) return;
+        try
         {
-            var now = Now;
-            var id = _history.Count > 0 ? _history[^1].Id + 1 : 1;
-            _tournament = new TournamentState(id, now, now + Period);
-            var changes = new GameChanges();
-            changes.Started.Add(new TournamentRecord(id, _tournament.Start, _tournament.End));
-            store.Commit(changes).GetAwaiter().GetResult();
+            var now = Environment.TickCount64;
+            if (_recoveryDue == 0) _recoveryDue = now + RecoveryDelayMs;
+            if (now < _recoveryDue || !_store.Failed) return;
+            _recoveryDue = 0;
+            var held = new List<object>();
+            try
+            {
+                Monitor.Enter(_loginGate);
+                held.Add(_loginGate);
+                // No player is added while the login lock is held.
+                foreach (var user in _users.Values)
+                {
+                    Monitor.Enter(user.Gate);
+                    held.Add(user.Gate);
+                }
+                Monitor.Enter(_tournamentGate);
+                held.Add(_tournamentGate);
+                Monitor.Enter(_giftGate);
+                held.Add(_giftGate);
+
+                StoredGame stored;
+                try
+                {
+                    stored = _store.Load();
+                }
+                catch (Exception)
+                {
+                    // Told by the store; tried again after the delay.
+                    _recoveryDue = Environment.TickCount64 + RecoveryDelayMs;
+                    return;
+                }
+                var started = Restore(stored);
+                _store.Resume();
+                if (started is not null) _store.Commit(started);
+            }
+            finally
+            {
+                for (var i = held.Count - 1; i >= 0; i--) Monitor.Exit(held[i]);
+            }
+        }
+        finally
+        {
+            Monitor.Exit(_recoveryGate);
         }
     }
 
@@ -455,9 +548,13 @@ internal sealed class GameState
             : "unavailable";
     });
 
-    /// <summary>Ends the tournament whose time is up and starts the next; called by the server's clock.</summary>
+    /// <summary>
+    /// Ends the tournament whose time is up and starts the next, after reading the world back from the store
+    /// if a commit has failed; called by the server's clock.
+    /// </summary>
     public Task Tick()
     {
+        RecoverIfFailed();
         lock (_tournamentGate) return FinishDue(Now);
     }
 

@@ -6,11 +6,25 @@ namespace Banknotes.LocalBackend.Game;
 /// </summary>
 internal interface IGameStore
 {
+    /// <summary>Everything the store holds: at start, and again after a failed commit.</summary>
     StoredGame Load();
 
-    /// <summary>Writes the changes as one transaction, then runs their after-commit actions in order.</summary>
+    /// <summary>
+    /// Writes the changes as one transaction, then runs their after-commit actions in order. Fails with
+    /// <see cref="StoreUnavailableException"/> when the commit fails, and for every change from then on
+    /// until <see cref="Resume"/>.
+    /// </summary>
     Task Commit(GameChanges changes);
+
+    /// <summary>A commit has failed and changes are refused.</summary>
+    bool Failed { get; }
+
+    /// <summary>Takes changes again, once the world holds again what <see cref="Load"/> read.</summary>
+    void Resume();
 }
+
+/// <summary>The store cannot take changes now (its last commit failed); nothing of this change is kept.</summary>
+internal sealed class StoreUnavailableException(string message, Exception cause) : Exception(message, cause);
 
 /// <summary>Everything the world needs back after a restart.</summary>
 internal sealed record StoredGame(

@@ -47,21 +47,30 @@ internal sealed class UserState(int id, string loginKey, string nickname, DateTi
 
     public static UserState FromRecord(UserRecord r)
     {
+        var user = new UserState(r.Id, r.LoginKey, r.Nickname, r.SceneStartedAt);
+        user.Restore(r);
+        return user;
+    }
+
+    /// <summary>Takes the stored state back in place; upgrades and sessions are cleared to be read again.</summary>
+    public void Restore(UserRecord r)
+    {
         var item = r.OwnedBonusItem is { } id ? GameRules.BonusItems.FirstOrDefault(i => i.Id == id) : null;
-        return new UserState(r.Id, r.LoginKey, r.Nickname, r.SceneStartedAt)
-        {
-            InstallReferrer = r.InstallReferrer,
-            Balance = r.Balance,
-            LastAccrual = r.LastAccrual,
-            TutorialIndex = Math.Clamp(r.TutorialIndex, 0, GameRules.Tutorial.Count),
-            StoryIndex = Math.Clamp(r.StoryIndex, 0, GameRules.Story.Count - 1),
-            SceneProgress = r.SceneProgress,
-            CurrentSceneStartedAt = r.SceneStartedAt,
-            CurrentSceneAvailableAt = r.SceneAvailableAt,
-            BonusActionsCount = r.BonusActionsCount,
-            BonusBase = r.BonusBase,
-            OwnedBonus = item is null ? null : new OwnedBonus(item, r.OwnedBonusBase, r.OwnedBonusAmount),
-        };
+        Nickname = r.Nickname;
+        InstallReferrer = r.InstallReferrer;
+        Balance = r.Balance;
+        LastAccrual = r.LastAccrual;
+        TutorialIndex = Math.Clamp(r.TutorialIndex, 0, GameRules.Tutorial.Count);
+        StoryIndex = Math.Clamp(r.StoryIndex, 0, GameRules.Story.Count - 1);
+        SceneProgress = r.SceneProgress;
+        CurrentSceneStartedAt = r.SceneStartedAt;
+        CurrentSceneAvailableAt = r.SceneAvailableAt;
+        BonusActionsCount = r.BonusActionsCount;
+        BonusBase = r.BonusBase;
+        OwnedBonus = item is null ? null : new OwnedBonus(item, r.OwnedBonusBase, r.OwnedBonusAmount);
+        Array.Clear(UpgradeLevels);
+        Sessions.Clear();
+        Pending = Task.CompletedTask;
     }
 }
 

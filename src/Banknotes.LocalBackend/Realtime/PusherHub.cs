@@ -17,6 +17,18 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
     private const int MaxMessageBytes = 16 * 1024;
     private const int MaxChannelsPerConnection = 100;
 
+    /// <summary>Close code of the range "reconnect after backing off": over capacity, or the server stopping.</summary>
+    public const int ComeBackLater = 4100;
+
+    /// <summary>How long a peer has to answer the close frame of a stop before its socket is dropped.</summary>
+    private static readonly TimeSpan StopGrace = TimeSpan.FromSeconds(1);
+
+    private readonly int _maxConnections = options.MaxRealtimeConnections
+        ?? throw new InvalidOperationException("LocalBackend:MaxRealtimeConnections is not resolved.");
+    /// <summary>Sockets counted against <see cref="_maxConnections"/>, from their admission to their end.</summary>
+    private int _admitted;
+    private volatile bool _stopping;
+
     private readonly ConcurrentDictionary<string, Connection> _connections = new();
     private readonly ConcurrentDictionary<string, ConcurrentDictionary<string, Connection>> _channels = new();
     /// <summary>Guards joining and leaving, so that a channel emptied and dropped never loses a new subscriber.</summary>
@@ -45,11 +57,45 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
             http.Response.StatusCode = StatusCodes.Status400BadRequest;
             return;
         }
-        using var socket = await http.WebSockets.AcceptWebSocketAsync();
+        var admitted = !_stopping && TryAdmit();
+        try
+        {
+            using var socket = await TryAcceptAsync(http);
+            if (socket is not null) await ServeAsync(http, socket, appKey, admitted);
+        }
+        finally
+        {
+            if (admitted) Interlocked.Decrement(ref _admitted);
+        }
+    }
+
+    private static async Task<WebSocket?> TryAcceptAsync(HttpContext http)
+    {
+        try
+        {
+            return await http.WebSockets.AcceptWebSocketAsync();
+        }
+        catch (InvalidOperationException) when (!http.Response.HasStarted)
+        {
+            // The server's own bound of upgraded connections: even the places for refusals are taken.
+            http.Response.StatusCode = StatusCodes.Status503ServiceUnavailable;
+            return null;
+        }
+    }
+
+    private async Task ServeAsync(HttpContext http, WebSocket socket, string appKey, bool admitted)
+    {
         var connection = new Connection(socket, NewSocketId());
         var writer = connection.RunWriterAsync();
         try
         {
+            if (!admitted)
+            {
+                var reason = _stopping ? "Server shutting down" : "Over capacity";
+                connection.Send(Error(ComeBackLater, reason));
+                connection.Close(ComeBackLater, reason);
+                return;
+            }
             if (!string.Equals(appKey, options.PusherAppKey, StringComparison.Ordinal))
             {
                 connection.Send(Error(4001, $"Application does not exist: {appKey}"));
@@ -57,6 +103,12 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
                 return;
             }
             _connections[connection.SocketId] = connection;
+            // A stop that began after the admission may not have seen this socket.
+            if (_stopping)
+            {
+                connection.Close(ComeBackLater, "Server shutting down");
+                return;
+            }
             connection.Send(Message("pusher:connection_established", null, new JsonObject
             {
                 ["socket_id"] = connection.SocketId,
@@ -74,6 +126,35 @@ internal sealed partial class PusherHub(LocalBackendOptions options, FaultDice d
             foreach (var channel in connection.Channels.Keys) Leave(connection, channel);
             connection.Complete();
             await writer;
+        }
+    }
+
+    /// <summary>
+    /// Closes every socket with <see cref="ComeBackLater"/> and refuses new ones the same way; a peer that
+    /// has not answered the close frame within <see cref="StopGrace"/> is dropped.
+    /// </summary>
+    public void Stop()
+    {
+        _stopping = true;
+        // Either this pass sees a socket being registered now, or its registration sees the stop.
+        Interlocked.MemoryBarrier();
+        foreach (var connection in _connections.Values) connection.Close(ComeBackLater, "Server shutting down");
+        _ = DropAfterGraceAsync();
+    }
+
+    private async Task DropAfterGraceAsync()
+    {
+        await Task.Delay(StopGrace);
+        foreach (var connection in _connections.Values) connection.Drop();
+    }
+
+    private bool TryAdmit()
+    {
+        while (true)
+        {
+            var count = Volatile.Read(ref _admitted);
+            if (count >= _maxConnections) return false;
+            if (Interlocked.CompareExchange(ref _admitted, count + 1, count) == count) return true;
         }
     }
 

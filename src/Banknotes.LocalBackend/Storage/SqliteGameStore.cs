@@ -12,26 +12,43 @@ namespace Banknotes.LocalBackend.Storage;
 /// whole but may take back the last commits since the journal was last synced to the disk.
 /// Changes are written by one thread with prepared commands; whatever waits when it is free goes
 /// into one transaction (group commit), and each waiting change is answered after that commit.
+/// A failed commit refuses every change from then on, until <see cref="Resume"/>.
 /// </summary>
 internal sealed class SqliteGameStore : IGameStore, IDisposable
 {
     private const int MaxBatch = 512;
+
+    /// <summary>
+    /// Files a store of this process has open. Another open of one would copy it for its look, and
+    /// closing that copy's handle drops this process's locks on the file (POSIX locks belong to the process).
+    /// </summary>
+    private static readonly HashSet<string> OpenFiles = new(StringComparer.Ordinal);
 
     private readonly SqliteConnection _connection;
     private readonly object _gate = new();
     private List<Pending> _queue = new();
     private List<Pending> _spare = new();
     private bool _closed;
+    /// <summary>The cause of the last failed commit, until the store resumes.</summary>
     private Exception? _failure;
+    /// <summary>Counts the failures: a change handed over before the last one is refused even after a resume.</summary>
+    private int _epoch;
+    /// <summary>Whether the last commit failed (the writer's own): a failure is told in full once, then in a line.</summary>
+    private bool _failing;
     private readonly Thread _writer;
     private Statements? _statements;
+    /// <summary>What was read and checked at open, handed to the first <see cref="Load"/>.</summary>
+    private StoredGame? _opened;
+    /// <summary>The file as kept in <see cref="OpenFiles"/>.</summary>
+    private string? _file;
 
-    private sealed record Pending(GameChanges Changes, TaskCompletionSource Done);
+    private sealed record Pending(GameChanges Changes, TaskCompletionSource Done, int Epoch);
 
-    private SqliteGameStore(string path, SqliteConnection connection)
+    private SqliteGameStore(string path, SqliteConnection connection, StoredGame opened)
     {
         Path = path;
         _connection = connection;
+        _opened = opened;
         _writer = new Thread(WriteLoop) { IsBackground = true, Name = "backend database writer" };
     }
 
@@ -42,8 +59,9 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
 
     /// <summary>
     /// Opens (or creates) the database at <paramref name="path"/>, refusing one that is not a database of
-    /// this backend, one of a newer version, a damaged one, or one that another program has open.
-    /// Nothing is written to a refused file.
+    /// this backend, one of a newer version, a damaged one, one holding a value out of its column's range,
+    /// one that cannot be written, or one that another program has open. The refusal is decided on a copy,
+    /// before anything is written: a refused file, its WAL and its index stay byte for byte as they were.
     /// </summary>
     public static SqliteGameStore Open(string path)
     {
@@ -58,6 +76,112 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             throw new DatabaseRefusedException(path, $"cannot be made: {e.Message}", e);
         }
 
+        var file = new FileInfo(path) is { Exists: true } existing ? existing.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? path : path;
+        lock (OpenFiles)
+        {
+            if (!OpenFiles.Add(file)) throw new DatabaseRefusedException(path, "is in use by another program");
+        }
+        try
+        {
+            if (File.Exists(path)) Look(path);
+            var store = OpenForWriting(path);
+            store._file = file;
+            store._writer.Start();
+            return store;
+        }
+        catch
+        {
+            lock (OpenFiles) OpenFiles.Remove(file);
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Decides on an existing file from a copy of it, its WAL and its rollback journal, in a folder of its
+    /// own: even a read-only open by SQLite writes beside the file (the WAL index, an empty WAL, a journal
+    /// rolled back). The copy is checked, brought to this version and read row by row as the file will be.
+    /// </summary>
+    private static void Look(string path)
+    {
+        string folder;
+        try
+        {
+            folder = Directory.CreateTempSubdirectory("banknotes-look-").FullName;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DatabaseRefusedException(path, $"cannot be checked: no copy to look at can be made ({e.Message})", e);
+        }
+        try
+        {
+            var copy = System.IO.Path.Combine(folder, "look.db");
+            foreach (var suffix in (ReadOnlySpan<string>)["", "-wal", "-journal"]) Copy(path, suffix, copy + suffix);
+            using var connection = new SqliteConnection(new SqliteConnectionStringBuilder
+            {
+                DataSource = copy,
+                Mode = SqliteOpenMode.ReadWrite,
+                Pooling = false,
+            }.ToString());
+            try
+            {
+                connection.Open();
+                Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+                var version = Version(connection, path);
+                var check = Scalar(connection, "PRAGMA quick_check(1)") as string;
+                if (!string.Equals(check, "ok", StringComparison.Ordinal))
+                    throw new DatabaseRefusedException(path, $"is damaged ({check})");
+                Upgrade(connection, version);
+                Read(connection, path);
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
+            {
+                throw new DatabaseRefusedException(path, "is not a readable database", e);
+            }
+            catch (SqliteException e)
+            {
+                throw new DatabaseRefusedException(path, $"cannot be read: {e.Message}", e);
+            }
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // A copy left in the temporary folder harms nothing.
+            }
+        }
+    }
+
+    /// <summary>Copies the file of the database with the given suffix, if there is one; the original is only read.</summary>
+    private static void Copy(string path, string suffix, string to)
+    {
+        try
+        {
+            FileStream from;
+            try
+            {
+                from = new FileStream(path + suffix, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            }
+            catch (FileNotFoundException) when (suffix.Length > 0)
+            {
+                return;
+            }
+            using (from)
+            using (var copy = new FileStream(to, FileMode.CreateNew, FileAccess.Write))
+                from.CopyTo(copy);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DatabaseRefusedException(path, $"cannot be read: {e.Message}", e);
+        }
+    }
+
+    /// <summary>Opens the accepted file for writing: the lock, the journal, the schema, then every row read back.</summary>
+    private static SqliteGameStore OpenForWriting(string path)
+    {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -68,156 +192,263 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
         try
         {
             connection.Open();
-            Check(connection, path);
-            Prepare(connection);
+            // SQLite opens a file it may not write for reading alone, and says so only at the first write.
+            if (raw.sqlite3_db_readonly(connection.Handle, "main") == 1)
+                throw new DatabaseRefusedException(path, "cannot be written: the file is read-only");
+            // Held to the end: a second program on the same file would overwrite this one's players.
+            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
+            // Read again under the lock: the file may have changed since the look.
+            var version = Version(connection, path);
+            // A write at once takes the exclusive lock now rather than at the first change.
+            Execute(connection, "PRAGMA journal_mode = WAL");
+            // FULL would sync the disk at every commit: a millisecond or more each on a busy disk, for
+            // surviving a power loss with the last second of swipes, which a game can lose.
+            Execute(connection, "PRAGMA synchronous = NORMAL");
+            Upgrade(connection, version);
+            return new SqliteGameStore(path, connection, Read(connection, path));
+        }
+        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        {
+            connection.Dispose();
+            throw new DatabaseRefusedException(path, "is in use by another program", e);
+        }
+        catch (SqliteException e)
+        {
+            connection.Dispose();
+            throw new DatabaseRefusedException(path, $"cannot be written: {e.Message}", e);
         }
         catch
         {
             connection.Dispose();
             throw;
         }
-        var store = new SqliteGameStore(path, connection);
-        store._writer.Start();
-        return store;
     }
 
-    /// <summary>Reads only, so that a refused file stays as it was.</summary>
-    private static void Check(SqliteConnection connection, string path)
+    /// <summary>The file's schema version, refusing one this backend does not read.</summary>
+    private static int Version(SqliteConnection connection, string path)
     {
-        try
-        {
-            // Held to the end: a second program on the same file would overwrite this one's players.
-            Execute(connection, "PRAGMA locking_mode = EXCLUSIVE");
-            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
-            if (version > Schema.Version)
-                throw new DatabaseRefusedException(path,
-                    $"was written by a newer version of the backend (schema {version}; this one reads up to {Schema.Version})");
-            if (version == 0 && objects > 0)
-                throw new DatabaseRefusedException(path, "is a database of another program");
-            var check = Scalar(connection, "PRAGMA quick_check(1)") as string;
-            if (!string.Equals(check, "ok", StringComparison.Ordinal))
-                throw new DatabaseRefusedException(path, $"is damaged ({check})");
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 26 or 11)
-        {
-            throw new DatabaseRefusedException(path, "is not a readable database", e);
-        }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
-        {
-            throw new DatabaseRefusedException(path, "is in use by another program", e);
-        }
-        catch (SqliteException e)
-        {
-            throw new DatabaseRefusedException(path, $"cannot be read: {e.Message}", e);
-        }
+        var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
+        var objects = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema"), CultureInfo.InvariantCulture);
+        if (version > Schema.Version)
+            throw new DatabaseRefusedException(path,
+                $"was written by a newer version of the backend (schema {version}; this one reads up to {Schema.Version})");
+        if (version == 0 && objects > 0)
+            throw new DatabaseRefusedException(path, "is a database of another program");
+        return version;
     }
 
-    /// <summary>Journal, durability and the schema: the first writes to the file.</summary>
-    private static void Prepare(SqliteConnection connection)
+    /// <summary>Takes the schema from <paramref name="version"/> to this one in one transaction.</summary>
+    private static void Upgrade(SqliteConnection connection, int version)
     {
-        var path = connection.DataSource;
-        try
+        using var transaction = connection.BeginTransaction();
+        for (var step = version; step < Schema.Version; step++)
         {
-            // A write at once takes the exclusive lock now rather than at the first change.
-            Execute(connection, "PRAGMA journal_mode = WAL");
-            // FULL would sync the disk at every commit: a millisecond or more each on a busy disk, for
-            // surviving a power loss with the last second of swipes, which a game can lose.
-            Execute(connection, "PRAGMA synchronous = NORMAL");
-            var version = Convert.ToInt32(Scalar(connection, "PRAGMA user_version"), CultureInfo.InvariantCulture);
-            using var transaction = connection.BeginTransaction();
-            for (var step = version; step < Schema.Version; step++)
-            {
-                using var command = connection.CreateCommand();
-                command.Transaction = transaction;
-                command.CommandText = Schema.Steps[step];
-                command.ExecuteNonQuery();
-            }
-            using (var set = connection.CreateCommand())
-            {
-                set.Transaction = transaction;
-                set.CommandText = $"PRAGMA user_version = {Schema.Version}";
-                set.ExecuteNonQuery();
-            }
-            transaction.Commit();
+            using var command = connection.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = Schema.Steps[step];
+            command.ExecuteNonQuery();
         }
-        catch (SqliteException e) when (e.SqliteErrorCode is 5 or 6)
+        using (var set = connection.CreateCommand())
         {
-            throw new DatabaseRefusedException(path, "is in use by another program", e);
+            set.Transaction = transaction;
+            set.CommandText = $"PRAGMA user_version = {Schema.Version}";
+            set.ExecuteNonQuery();
         }
-        catch (SqliteException e)
-        {
-            throw new DatabaseRefusedException(path, $"cannot be written: {e.Message}", e);
-        }
+        transaction.Commit();
     }
 
-    // ---- Reading at start ----
+    // ---- Reading ----
 
+    /// <summary>Everything the file holds; at start what was read at open, after a failed commit the file again.</summary>
     public StoredGame Load()
     {
-        lock (_connection)
+        if (Interlocked.Exchange(ref _opened, null) is { } opened) return opened;
+        try
         {
-            var users = Query("SELECT id, login_key, nickname, install_referrer, balance, last_accrual, tutorial_index, " +
-                              "story_index, scene_progress, scene_started_at, scene_available_at, bonus_actions_count, " +
-                              "bonus_base, owned_bonus_item, owned_bonus_base, owned_bonus_amount FROM users ORDER BY id",
-                r => new UserRecord(r.GetInt32(0), r.GetString(1), r.GetString(2), r.IsDBNull(3) ? null : r.GetString(3),
-                    Money(r, 4), Time(r, 5), r.GetInt32(6), r.GetInt32(7), r.GetInt32(8), Time(r, 9),
-                    r.IsDBNull(10) ? null : Time(r, 10), r.GetInt32(11), Money(r, 12),
-                    r.IsDBNull(13) ? null : r.GetInt32(13), Money(r, 14), Money(r, 15)));
-            var upgrades = Query("SELECT user_id, upgrade_id, level FROM upgrades",
-                r => new UpgradeRecord(r.GetInt32(0), r.GetInt32(1), r.GetInt32(2)));
-            var sessions = Query("SELECT token_hash, user_id, issued_at FROM sessions",
-                r => new SessionRecord((byte[])r.GetValue(0), r.GetInt32(1), Time(r, 2)));
-            var running = Query("SELECT id, start_at, end_at FROM tournaments WHERE finished = 0 ORDER BY id DESC LIMIT 1",
-                r => new TournamentRecord(r.GetInt32(0), Time(r, 1), Time(r, 2))).FirstOrDefault();
-            var entries = running is null
-                ? []
-                : Query($"SELECT tournament_id, user_id, name, today, today_date, record, record_date FROM tournament_entries WHERE tournament_id = {running.Id}",
-                    r => new EntryRecord(r.GetInt32(0), r.GetInt32(1), r.GetString(2), Score(r, 3),
-                        DateOnly.FromDayNumber(r.GetInt32(4)), Score(r, 5), Time(r, 6)));
-            var results = Query("SELECT tournament_id, user_id, place, name, score, score_date FROM tournament_results",
-                    r => (Tournament: r.GetInt32(0), User: r.GetInt32(1), Result: new PlayerResult(r.GetInt32(2), r.GetString(3), Score(r, 4), Time(r, 5))))
-                .ToLookup(x => x.Tournament);
-            var history = Query("SELECT id, name, end_at, winner, winner_score FROM tournaments WHERE finished = 1 ORDER BY id",
-                r => new FinishedTournament(r.GetInt32(0), r.GetString(1), Time(r, 2), r.GetString(3), Score(r, 4),
-                    results[r.GetInt32(0)].ToDictionary(x => x.User, x => x.Result)));
-            var posterRound = Query("SELECT value FROM server_state WHERE key = 'poster_round'", r => r.GetInt32(0)).FirstOrDefault();
-            var codes = Query("SELECT code FROM claimed_gift_codes", r => r.GetString(0)).ToHashSet(StringComparer.Ordinal);
-            return new StoredGame(users, upgrades, sessions, running, entries, history, posterRound, codes);
+            lock (_connection) return Read(_connection, Path);
+        }
+        catch (Exception e)
+        {
+            Log.LogWarning("The database {Path} cannot be read back: {Reason}", Path, e.Message);
+            throw;
         }
     }
 
-    private List<T> Query<T>(string sql, Func<SqliteDataReader, T> read)
+    /// <summary>Every row the world needs, each value checked against what its column may hold.</summary>
+    private static StoredGame Read(SqliteConnection connection, string path)
     {
-        using var command = _connection.CreateCommand();
+        var users = Query(connection, path, "users", 1,
+            "SELECT id, login_key, nickname, install_referrer, balance, last_accrual, tutorial_index, story_index, " +
+            "scene_progress, scene_started_at, scene_available_at, bonus_actions_count, bonus_base, owned_bonus_item, " +
+            "owned_bonus_base, owned_bonus_amount FROM users ORDER BY id",
+            r => new UserRecord(r.Int(0), r.Text(1), r.Text(2), r.TextOrNull(3), r.Money(4), r.Time(5), r.Int(6), r.Int(7),
+                r.Int(8), r.Time(9), r.TimeOrNull(10), r.Int(11), r.Money(12), r.IntOrNull(13), r.Money(14), r.Money(15)));
+        var upgrades = Query(connection, path, "upgrades", 2, "SELECT user_id, upgrade_id, level FROM upgrades",
+            r => new UpgradeRecord(r.Int(0), r.Int(1), r.Int(2)));
+        // Named by the player alone: the token's hash stays out of the refusal.
+        var sessions = Query(connection, path, "sessions", 1, "SELECT user_id, token_hash, issued_at FROM sessions",
+            r => new SessionRecord(r.Blob(1), r.Int(0), r.Time(2)));
+        var running = Query(connection, path, "tournaments", 1,
+            "SELECT id, start_at, end_at FROM tournaments WHERE finished = 0 ORDER BY id DESC LIMIT 1",
+            r => new TournamentRecord(r.Int(0), r.Time(1), r.Time(2))).FirstOrDefault();
+        var entries = running is null
+            ? []
+            : Query(connection, path, "tournament_entries", 2,
+                "SELECT tournament_id, user_id, name, today, today_date, record, record_date FROM tournament_entries " +
+                $"WHERE tournament_id = {running.Id}",
+                r => new EntryRecord(r.Int(0), r.Int(1), r.Text(2), r.Score(3), r.Day(4), r.Score(5), r.Time(6)));
+        var results = Query(connection, path, "tournament_results", 2,
+                "SELECT tournament_id, user_id, place, name, score, score_date FROM tournament_results",
+                r => (Tournament: r.Int(0), User: r.Int(1), Result: new PlayerResult(r.Int(2), r.Text(3), r.Score(4), r.Time(5))))
+            .ToLookup(x => x.Tournament);
+        var history = Query(connection, path, "tournaments", 1,
+            "SELECT id, name, end_at, winner, winner_score FROM tournaments WHERE finished = 1 ORDER BY id",
+            r => new FinishedTournament(r.Int(0), r.Text(1), r.Time(2), r.Text(3), r.Score(4),
+                results[r.Int(0)].ToDictionary(x => x.User, x => x.Result)));
+        var posterRound = Query(connection, path, "server_state", 1, "SELECT key, value FROM server_state WHERE key = 'poster_round'",
+            r => r.Count(1)).FirstOrDefault();
+        var codes = Query(connection, path, "claimed_gift_codes", 1, "SELECT code FROM claimed_gift_codes", r => r.Text(0))
+            .ToHashSet(StringComparer.Ordinal);
+        return new StoredGame(users, upgrades, sessions, running, entries, history, posterRound, codes);
+    }
+
+    /// <summary>The rows of one query; its first <paramref name="keys"/> columns name a row that cannot be read.</summary>
+    private static List<T> Query<T>(SqliteConnection connection, string path, string table, int keys, string sql, Func<Row, T> read)
+    {
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         using var reader = command.ExecuteReader();
+        var row = new Row(reader);
         var list = new List<T>();
-        while (reader.Read()) list.Add(read(reader));
+        while (reader.Read())
+        {
+            try
+            {
+                list.Add(read(row));
+            }
+            catch (Row.Unreadable e)
+            {
+                throw new DatabaseRefusedException(path,
+                    $"holds a value it cannot read: {table} row {row.Key(keys)}: {reader.GetName(e.Ordinal)} {row.Show(e.Ordinal)} {e.Message}");
+            }
+        }
         return list;
     }
 
-    private static decimal Money(SqliteDataReader r, int i) => decimal.Parse(r.GetString(i), NumberStyles.Number, CultureInfo.InvariantCulture);
-    private static DateTimeOffset Time(SqliteDataReader r, int i) => new(r.GetInt64(i), TimeSpan.Zero);
-    private static ulong Score(SqliteDataReader r, int i) => unchecked((ulong)r.GetInt64(i));
+    /// <summary>The values of the current row, each read only if its column may hold it.</summary>
+    private sealed class Row(SqliteDataReader reader)
+    {
+        private static readonly long MaxTicks = DateTimeOffset.MaxValue.UtcTicks;
+        private static readonly long MaxDay = DateOnly.MaxValue.DayNumber;
+
+        public sealed class Unreadable(int ordinal, string why) : Exception(why)
+        {
+            public int Ordinal { get; } = ordinal;
+        }
+
+        public int Int(int i) => (int)Integer(i, int.MinValue, int.MaxValue, "is beyond a 32-bit whole number");
+
+        public int? IntOrNull(int i) => reader.IsDBNull(i) ? null : Int(i);
+
+        /// <summary>A count that only goes up from 0, such as the poster round.</summary>
+        public int Count(int i) => (int)Integer(i, 0, int.MaxValue, "is not a count from 0 up to 2^31 - 1");
+
+        /// <summary>Scores are kept as the 64 bits of an unsigned number: every value reads.</summary>
+        public ulong Score(int i) => unchecked((ulong)Integer(i, long.MinValue, long.MaxValue, ""));
+
+        public DateTimeOffset Time(int i) =>
+            new(Integer(i, 0, MaxTicks, "is not a moment in ticks between the years 1 and 9999"), TimeSpan.Zero);
+
+        public DateTimeOffset? TimeOrNull(int i) => reader.IsDBNull(i) ? null : Time(i);
+
+        public DateOnly Day(int i) => DateOnly.FromDayNumber((int)Integer(i, 0, MaxDay, "is not a day between the years 1 and 9999"));
+
+        public string Text(int i)
+        {
+            Expect(i, typeof(string), "is not text");
+            return reader.GetString(i);
+        }
+
+        public string? TextOrNull(int i) => reader.IsDBNull(i) ? null : Text(i);
+
+        public byte[] Blob(int i)
+        {
+            Expect(i, typeof(byte[]), "is not a blob");
+            return (byte[])reader.GetValue(i);
+        }
+
+        /// <summary>Money is invariant decimal text, as written: no exponent, within the range of a decimal.</summary>
+        public decimal Money(int i) =>
+            decimal.TryParse(Text(i), NumberStyles.Number, CultureInfo.InvariantCulture, out var value)
+                ? value
+                : throw new Unreadable(i, "is not a sum of money");
+
+        private long Integer(int i, long min, long max, string why)
+        {
+            Expect(i, typeof(long), "is not a whole number");
+            var value = reader.GetInt64(i);
+            return value >= min && value <= max ? value : throw new Unreadable(i, why);
+        }
+
+        private void Expect(int i, Type type, string why)
+        {
+            if (reader.IsDBNull(i)) throw new Unreadable(i, "is missing");
+            if (reader.GetFieldType(i) != type) throw new Unreadable(i, why);
+        }
+
+        public string Key(int keys)
+        {
+            var parts = new string[keys];
+            for (var i = 0; i < keys; i++) parts[i] = reader.GetName(i) + " " + Show(i);
+            return string.Join(", ", parts);
+        }
+
+        /// <summary>A value as the refusal shows it: text quoted and cut short, on one line.</summary>
+        public string Show(int i) => reader.GetValue(i) switch
+        {
+            DBNull => "NULL",
+            string text => "'" + new string(text.Take(40).Select(c => char.IsControl(c) ? '?' : c).ToArray()) + (text.Length > 40 ? "...'" : "'"),
+            byte[] blob => $"(a blob of {blob.Length} bytes)",
+            IFormattable number => number.ToString(null, CultureInfo.InvariantCulture),
+            var other => other.ToString() ?? "",
+        };
+    }
 
     // ---- Writing ----
 
     public Task Commit(GameChanges changes)
     {
-        var pending = new Pending(changes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously));
         lock (_gate)
         {
-            if (_failure is not null) return Task.FromException(Failed());
+            if (_failure is not null) return Task.FromException(Refusal(_failure));
             if (_closed) return Task.FromException(new ObjectDisposedException(nameof(SqliteGameStore), "The backend's database is closed."));
+            var pending = new Pending(changes, new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously), _epoch);
             _queue.Add(pending);
             if (_queue.Count == 1) Monitor.Pulse(_gate);
+            return pending.Done.Task;
         }
-        return pending.Done.Task;
     }
 
-    private Exception Failed() => new InvalidOperationException(
-        $"The backend's database \"{Path}\" failed to write ({_failure!.Message}); no change is taken until the backend restarts.", _failure);
+    public bool Failed
+    {
+        get
+        {
+            lock (_gate) return _failure is not null;
+        }
+    }
+
+    /// <summary>
+    /// Takes changes again after a failed commit, once the world holds again what the file holds. Changes
+    /// handed over before the failure stay refused; if the file still cannot be written, the next commit
+    /// fails as the last did.
+    /// </summary>
+    public void Resume()
+    {
+        lock (_gate) _failure = null;
+    }
+
+    private StoreUnavailableException Refusal(Exception cause) =>
+        new($"The backend's database \"{Path}\" cannot take changes now ({OneLine(cause.Message)})", cause);
 
     private void WriteLoop()
     {
@@ -242,13 +473,18 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
     private void WriteBatch(List<Pending> batch, int start, int count)
     {
         Exception? failure;
-        lock (_gate) failure = _failure is null ? null : Failed();
+        int epoch;
+        lock (_gate)
+        {
+            failure = _failure;
+            epoch = _epoch;
+        }
         if (failure is null)
         {
             try
             {
                 var anything = false;
-                for (var i = start; i < start + count; i++) anything |= !batch[i].Changes.IsEmpty;
+                for (var i = start; i < start + count; i++) anything |= batch[i].Epoch == epoch && !batch[i].Changes.IsEmpty;
                 if (anything)
                 {
                     lock (_connection)
@@ -256,7 +492,8 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
                         _statements!.Begin();
                         try
                         {
-                            for (var i = start; i < start + count; i++) _statements.Apply(batch[i].Changes);
+                            for (var i = start; i < start + count; i++)
+                                if (batch[i].Epoch == epoch) _statements.Apply(batch[i].Changes);
                             _statements.Commit();
                         }
                         catch
@@ -266,24 +503,34 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
                         }
                     }
                 }
+                if (_failing)
+                {
+                    _failing = false;
+                    Log.LogInformation("The database {Path} takes changes again", Path);
+                }
             }
             catch (Exception e)
             {
-                Log.LogCritical(e, "The database {Path} failed to commit; the backend takes no change until it restarts", Path);
+                // Told in full once; while it goes on failing, a line a time.
+                if (!_failing) Log.LogCritical(e, "The database {Path} failed to commit ({Reason}); changes are refused until it can be written again", Path, OneLine(e.Message));
+                else Log.LogWarning("The database {Path} still fails to commit ({Reason})", Path, OneLine(e.Message));
+                _failing = true;
                 lock (_gate)
                 {
                     _failure = e;
-                    failure = Failed();
+                    _epoch++;
                 }
+                failure = e;
             }
         }
 
         for (var i = start; i < start + count; i++)
         {
             var pending = batch[i];
-            if (failure is not null)
+            // A change handed over before a failure was made on a state that the world has since read back.
+            if (failure is not null || pending.Epoch != epoch)
             {
-                pending.Done.TrySetException(failure);
+                pending.Done.TrySetException(Refusal(failure ?? new InvalidOperationException("an earlier commit failed")));
                 continue;
             }
             foreach (var action in pending.Changes.AfterCommit)
@@ -301,6 +548,8 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
         }
     }
 
+    private static string OneLine(string text) => text.ReplaceLineEndings(" ");
+
     public void Dispose()
     {
         lock (_gate)
@@ -315,6 +564,16 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             _statements?.Dispose();
             _connection.Dispose();
         }
+        if (_file is not null)
+        {
+            lock (OpenFiles) OpenFiles.Remove(_file);
+        }
+    }
+
+    /// <summary>Runs statements on the store's own connection, between commits (tests: a page limit stands in for a full disk).</summary>
+    internal void RunOnConnection(string sql)
+    {
+        lock (_connection) Execute(_connection, sql);
     }
 
     private static void Execute(SqliteConnection connection, string sql)
@@ -428,7 +687,7 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             }
             catch (SqliteException)
             {
-                // The store takes no further change after a failure; the file keeps what was committed.
+                // The store refuses changes after a failure until the world is read back; the file keeps what was committed.
             }
         }
 

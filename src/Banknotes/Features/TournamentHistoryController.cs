@@ -27,7 +27,7 @@ public sealed class TournamentHistoryController : Behaviour
     private void Show(TournamentHistoryResponse answer)
     {
         _spinner?.SetActive(false);
-        if (_recordName != null) _recordName.Text = TournamentTexts.RecordName(answer.Meta?.OwnRecordTournamentName, RichTextEscape.Escape);
+        if (_recordName != null) _recordName.Text = TournamentTexts.RecordName(answer.Meta?.OwnRecordTournamentName);
         if (_recordPlace != null) _recordPlace.Text = TournamentTexts.RecordPlace(answer.Meta?.OwnRecordPlace ?? 0);
         if (_row == null || _rowsContainer == null) return;
         foreach (var entry in answer.Data)

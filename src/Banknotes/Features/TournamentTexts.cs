@@ -28,8 +28,8 @@ public static class TournamentTexts
     }
 
     /// <summary>The best-placing caption; the name is escaped, the bold tag is ours.</summary>
-    public static string RecordName(string? tournamentName, Func<string, string> escape) =>
-        tournamentName is null ? "Ваш рекорд" : "Ваш рекорд: <b>" + escape(tournamentName) + "</b>";
+    public static string RecordName(string? tournamentName) =>
+        tournamentName is null ? "Ваш рекорд" : "Ваш рекорд: <b>" + RichTextEscape.Escape(tournamentName) + "</b>";
 
     public static string RecordPlace(int place) =>
         place != 0 ? string.Format(CultureInfo.InvariantCulture, "{0} место", place) : NeverTookPart;

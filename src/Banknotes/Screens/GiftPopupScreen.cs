@@ -25,7 +25,7 @@ public static class GiftPopupScreen
     public static Node Build(Node parent, Texture? defaultIcon = null)
     {
         var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new(960, 1380));
-        UiKit.Panel(container, outline: true);
+        UiKit.Panel(container, outline: true, opaque: true);
         UiKit.Text(UiKit.Node(container, "Title", Anchor.Top, new(0, 40), new(860, 80)), "Подарки", 56, bold: true);
 
         var outer = UiKit.Fill(container, "Outer", 40, 150, 40, 40);

@@ -21,7 +21,7 @@ public static class PosterPopupScreen
     public static Node Build(Node parent)
     {
         var container = UiKit.Node(parent, "Container", Anchor.Centre, Vector2.Zero, new(960, 1500));
-        UiKit.Panel(container, outline: true);
+        UiKit.Panel(container, outline: true, opaque: true);
 
         var body = UiKit.Fill(container, "Body", 30, 30, 30, 190);
         UiKit.Rounded(UiKit.Fill(body, "PosterHolder"), Palette.Row, 20);

@@ -21,7 +21,7 @@ public static class SettingsPopupScreen
     public static Node Build(Node parent)
     {
         var content = UiKit.Node(parent, "SettingsContent", Anchor.Centre, default, new(900, 620));
-        var panel = UiKit.Card(UiKit.Fill(content, "Holder"), "Panel", Anchor.Top, default, new(900, 620), outline: true);
+        var panel = UiKit.Card(UiKit.Fill(content, "Holder"), "Panel", Anchor.Top, default, new(900, 620), outline: true, opaque: true);
         UiKit.Text(UiKit.Node(panel, "Title", Anchor.Top, new(0, 40), new(820, 72)), "Настройки", 56, Palette.Text, bold: true);
 
         var textures = parent.World.Textures;

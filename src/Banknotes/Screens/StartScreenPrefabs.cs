@@ -186,8 +186,7 @@ internal static class GreetingPrefab
         var button = buttonNode.AddBehaviour<Button>();
         button.Transition = Transition.None;
 
-        var card = UiKit.Card(buttonNode, "Card", Anchor.Bottom, new(0, -120), new(900, 220), outline: true);
-        card.GetBehaviour<Image>()!.RaycastTarget = false;
+        var card = UiKit.Card(buttonNode, "Card", Anchor.Bottom, new(0, -120), new(900, 220), outline: true, raycast: false);
         UiKit.Text(UiKit.Node(card, "Hello", Anchor.Top, new(0, 40), new(860, 60)), "Привет! Я Броло, твой проводник.", 40, Palette.Text, bold: true);
         UiKit.Text(UiKit.Node(card, "Tap", Anchor.Top, new(0, 120), new(860, 56)), "Нажми, чтобы начать", 36, Palette.Gold);
 

@@ -122,11 +122,15 @@ internal static partial class UiKit
         return image;
     }
 
-    /// <summary>The dark rounded panel, with the gold outline when <paramref name="outline"/>.</summary>
-    public static Image Panel(Node node, bool outline)
+    /// <summary>
+    /// The dark rounded panel, with the gold outline when <paramref name="outline"/>. On a screen it
+    /// lets the background glow through a little; a popup's panel is <paramref name="opaque"/>, so
+    /// nothing of the screen behind reads through it.
+    /// </summary>
+    public static Image Panel(Node node, bool outline, bool opaque = false)
     {
         var image = node.AddBehaviour<Image>();
-        image.Color = Palette.Panel;
+        image.Color = opaque ? Palette.PanelSolid : Palette.Panel;
         image.CornerRadius = 28;
         if (outline)
         {
@@ -136,27 +140,33 @@ internal static partial class UiKit
         return image;
     }
 
-    /// <summary>A popup's panel: the dark rounded panel with a soft shadow band under it.</summary>
+    /// <summary>
+    /// A popup's panel: the opaque dark rounded panel with a soft shadow band under it. A node draws
+    /// its own graphic before its children, so the face is a child drawn after the shadow
+    /// ("Shadow", then "PanelFace"), and both follow the node's scale.
+    /// </summary>
     public static Image RaisedPanel(Node node, bool outline = true)
     {
+        var face = Fill(node, "PanelFace");
         var shadow = new Node("Shadow", node);
         Shadow(shadow, -6, 2, -6, -14);
+        face.SetAsFirstSibling();
         shadow.SetAsFirstSibling();
-        return Panel(node, outline);
+        return Panel(face, outline, opaque: true);
     }
 
     /// <summary>
     /// A card of the start scene and the settings: a panel anchored in its parent, with a shadow
-    /// "<paramref name="name"/>Shadow" a little lower that follows the panel's scale.
+    /// "<paramref name="name"/>Shadow" a little lower under its face "PanelFace", both following the
+    /// card's scale; <paramref name="opaque"/> as <see cref="Panel"/>, and <paramref name="raycast"/>
+    /// whether the face takes taps.
     /// </summary>
-    public static Node Card(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool outline)
+    public static Node Card(Node parent, string name, Vector2 anchor, Vector2 position, Vector2 size, bool outline,
+        bool opaque = false, bool raycast = true)
     {
-        var shadow = new Node(name + "Shadow", parent);
         var node = Node(parent, name, anchor, position, size);
-        Panel(node, outline);
-        shadow.SetParent(node, worldPositionStays: false);
-        shadow.SetAsFirstSibling();
-        Shadow(shadow, -6, 8, -6, -16);
+        Shadow(new Node(name + "Shadow", node), -6, 8, -6, -16);
+        Panel(Fill(node, "PanelFace"), outline, opaque).RaycastTarget = raycast;
         return node;
     }
 

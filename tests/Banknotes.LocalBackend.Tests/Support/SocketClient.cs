@@ -47,7 +47,10 @@ public sealed class SocketClient : IAsyncDisposable
     }
 
     /// <summary>The next message with this event name; messages before it are skipped.</summary>
-    public async Task<JsonObject> WaitFor(string eventName, int timeoutMs = 30000)
+    public Task<JsonObject> WaitFor(string eventName, int timeoutMs = 30000) => WaitForAny([eventName], timeoutMs);
+
+    /// <summary>The next message with one of these event names; messages before it are skipped.</summary>
+    public async Task<JsonObject> WaitForAny(IReadOnlyCollection<string> eventNames, int timeoutMs = 30000)
     {
         using var timeout = new CancellationTokenSource(timeoutMs);
         try
@@ -55,16 +58,16 @@ public sealed class SocketClient : IAsyncDisposable
             while (true)
             {
                 var message = await _inbox.Reader.ReadAsync(timeout.Token);
-                if (message["event"]?.GetValue<string>() == eventName) return message;
+                if (message["event"]?.GetValue<string>() is { } name && eventNames.Contains(name)) return message;
             }
         }
         catch (OperationCanceledException)
         {
-            throw new TimeoutException($"No \"{eventName}\" within {timeoutMs} ms.");
+            throw new TimeoutException($"No \"{string.Join("\" or \"", eventNames)}\" within {timeoutMs} ms.");
         }
         catch (ChannelClosedException)
         {
-            throw new InvalidOperationException($"The socket closed before \"{eventName}\" ({CloseStatus}).");
+            throw new InvalidOperationException($"The socket closed before \"{string.Join("\" or \"", eventNames)}\" ({CloseStatus}).");
         }
     }
 

@@ -1,4 +1,5 @@
 using System.Net;
+using Banknotes.Backend;
 using Banknotes.Backend.Http;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
@@ -109,6 +110,10 @@ public sealed class GameScenesRuleTests : IDisposable
     [Fact]
     public async Task Pictures_come_in_frame_order_then_background_then_gift_from_one_download()
     {
+        // Signed in, so there is a session token that a download could wrongly carry.
+        _backend.Handler.On("POST /user/auth/", """{"data":{"id":"7","type":"user","attributes":{"nickname":"N"}},"meta":{"token":"tok-1"}}""");
+        await _backend.Get<AuthService>().Login(new OrderedFormFields { ["id"] = "7" });
+        Assert.Equal("tok-1", _backend.Get<AuthService>().AuthHeaders![ApiClient.AuthTokenHeader]);
         _backend.Handler.On("/f1.png", "1").On("/f2.png", "2").On("/f3.png", "3").On("/bg.png", "B");
         var media = Scenes.LoadGameScene(new GameSceneModel
         {
@@ -122,10 +127,12 @@ public sealed class GameScenesRuleTests : IDisposable
 
         Assert.Equal(["1", "2", "3", "B", ""], images.Select(b => System.Text.Encoding.UTF8.GetString(b)));
         Assert.Same(media.LoadImages(), again);
-        Assert.Equal(4, _backend.Handler.Requests.Count);
+        var pictures = _backend.Handler.Requests.Where(r => r.Url.AbsolutePath.EndsWith(".png", StringComparison.Ordinal)).ToList();
+        Assert.Equal(4, pictures.Count);
+        Assert.Equal(5, _backend.Handler.Requests.Count);
 
         // Plain GETs: no session header, no body and nothing said about one.
-        Assert.All(_backend.Handler.Requests, r =>
+        Assert.All(pictures, r =>
         {
             Assert.Equal("GET", r.Method);
             Assert.Empty(r.Headers);

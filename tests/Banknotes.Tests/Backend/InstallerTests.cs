@@ -1,4 +1,5 @@
 using Banknotes.Backend;
+using Banknotes.Backend.Http;
 using Banknotes.Backend.Services;
 using Banknotes.Backend.Signals;
 using Banknotes.Gameplay;
@@ -66,12 +67,69 @@ public sealed class InstallerTests : IDisposable
     }
 
     [Fact]
-    public void The_eager_services_are_created_in_binding_order_and_the_initialisable_ones_follow_it()
+    public void The_eager_services_are_created_in_binding_order_after_what_they_stand_on_and_the_initialisable_ones_follow()
     {
-        Assert.Equal(Table.Where(row => (bool)row[3]).Select(row => (Type)row[1]), Installer.EagerServices);
-        Assert.Equal(
-            Table.Where(row => (bool)row[2]).Select(row => (Type)row[1]),
-            _backend.Provider.GetServices<IInitializable>().Select(i => i.GetType()));
+        // The container as the game binds it, each of the table's services noting when it is made and,
+        // for the initialisable ones, when it is initialised.
+        var log = new List<string>();
+        var services = new ServiceCollection();
+        var http = new HttpRequestHelper(new HttpClient(new RecordingHandler()));
+        services.AddSingleton(http);
+        services.AddSingleton(sp => new PictureClient(http, sp.GetRequiredService<AppConstants>()));
+        services.AddSingleton(new MainThread(null));
+        services.AddSingleton<ISceneReloader>(new FakeBackend.CountingReloader());
+        services.AddSilentAudioAndMemorySettings();
+        new Installer(new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Backend:BaseUrl"] = FakeBackend.BaseUrl }).Build())
+            .InstallBindings(services);
+        for (var i = 0; i < services.Count; i++)
+        {
+            var bound = services[i];
+            if (Services.Contains(bound.ServiceType))
+            {
+                services[i] = ServiceDescriptor.Singleton(bound.ServiceType, sp =>
+                {
+                    var made = Make(bound, sp);
+                    log.Add("made " + bound.ServiceType.Name);
+                    return made;
+                });
+            }
+            else if (bound.ServiceType == typeof(IInitializable))
+            {
+                services[i] = ServiceDescriptor.Singleton<IInitializable>(sp => new WatchedInitialisation((IInitializable)Make(bound, sp), log));
+            }
+        }
+
+        using var provider = services.BuildServiceProvider();
+        Assert.Empty(log);
+        Installer.Start(provider);
+
+        // Asked for in binding order, a service is made once what it stands on is: the scenes need the
+        // player's progress and the progress updater the bonus, so those are made just before them. Only
+        // then is each initialisable one initialised, in binding order.
+        string[] expected =
+        [
+            "made ApiClient", "made AuthService", "made ServerTimeService", "made GiftCodeService", "made BalanceService",
+            "made IncomeUpgradesService", "made UserProgressService", "made GameScenesService", "made SoundStateService",
+            "made TournamentService", "made RecordRestoreService", "made PostersService", "made BonusService", "made ProgressUpdater",
+            "initialised BonusService", "initialised UserProgressService", "initialised TournamentService",
+            "initialised RecordRestoreService", "initialised PostersService",
+        ];
+        Assert.Equal(expected, log);
+    }
+
+    private static object Make(ServiceDescriptor bound, IServiceProvider sp) =>
+        bound.ImplementationFactory?.Invoke(sp)
+        ?? bound.ImplementationInstance
+        ?? ActivatorUtilities.CreateInstance(sp, bound.ImplementationType!);
+
+    private sealed class WatchedInitialisation(IInitializable inner, List<string> log) : IInitializable
+    {
+        public void Initialize()
+        {
+            log.Add("initialised " + inner.GetType().Name);
+            inner.Initialize();
+        }
     }
 
     [Fact]

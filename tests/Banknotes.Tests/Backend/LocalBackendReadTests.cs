@@ -12,6 +12,8 @@ public sealed class LocalBackendReadTests(BackendFixture fixture) : IClassFixtur
     public async Task A_fresh_player_reads_every_service()
     {
         await using var client = await fixture.CreateLoggedInAsync();
+        // A balance no new wallet starts with, so that the one read is the server's.
+        fixture.Server.Testing.SetBalance(client.UserId, 1234.5m);
 
         Assert.False(string.IsNullOrEmpty(client.Login!.Meta!.Token));
         Assert.Equal(fixture.Server.PusherAppKey, client.Login.Meta.PusherAppKey);
@@ -27,10 +29,11 @@ public sealed class LocalBackendReadTests(BackendFixture fixture) : IClassFixtur
             Assert.Equal(0, progress.SceneProgress);
 
             var balance = await client.Get<BalanceService>().Get();
-            Assert.NotNull(balance.Wallet);
-            Assert.Same(balance.Wallet!.Income, balance.Income);
-            Assert.NotNull(balance.Income);
-            Assert.True(balance.Income!.ActionIncome > 0);
+            Assert.Equal((client.UserId.ToString(System.Globalization.CultureInfo.InvariantCulture), "wallet", 1234.5m),
+                (balance.Wallet!.Id, balance.Wallet.Type, balance.Wallet.Balance));
+            Assert.Same(balance.Wallet.Income, balance.Income);
+            // A player without upgrades earns 1 a swipe and nothing online.
+            Assert.Equal((1, 0), (balance.Income!.ActionIncome, balance.Income.OnlineIncome));
 
             // No gift code waits for this player.
             var gift = await client.Get<GiftCodeService>().Get();
@@ -82,10 +85,24 @@ public sealed class LocalBackendReadTests(BackendFixture fixture) : IClassFixtur
 
             var history = await tournaments.GetTournamentHistory("3");
             Assert.Empty(history.Data);
-            Assert.NotNull(history.Meta);
+            Assert.Equal((0, null), (history.Meta!.OwnRecordPlace, history.Meta.OwnRecordTournamentName));
 
             var restore = await client.Get<RecordRestoreService>().GetRestoreRectordState();
             Assert.Equal("unavailable", restore.RestoreRecordState);
+        });
+
+        // Once the tournament ends, the history holds it and its meta the player's place in it.
+        var running = await client.RunAsync(async () => (await client.Get<TournamentService>().Get()).Value!.Tournament!);
+        fixture.Server.Testing.EndTournament();
+        await client.RunAsync(async () =>
+        {
+            var tournaments = client.Get<TournamentService>();
+            var history = await tournaments.GetTournamentHistory("3");
+            var finished = Assert.Single(history.Data);
+            Assert.Equal((running.Id, running.Name), (finished.Id, finished.Name));
+            var own = await tournaments.GetLastTournamentStats(running.Id!);
+            Assert.True(own.Place >= 1, $"place {own.Place}");
+            Assert.Equal((own.Place, running.Name), (history.Meta!.OwnRecordPlace, history.Meta.OwnRecordTournamentName));
         });
     }
 }

@@ -56,15 +56,24 @@ public sealed class PusherRecoveryTests : FakePusherServerTest
     }
 
     [Theory]
-    [InlineData(4200)]
-    [InlineData(4299)]
-    [InlineData(4100)]
-    [InlineData(1000)]
-    public async Task AServer_that_closes_every_socket_is_asked_again_only_after_growing_waits(int code)
+    [InlineData(4200, false)]
+    [InlineData(4299, false)]
+    [InlineData(4100, false)]
+    [InlineData(1000, false)]
+    [InlineData(4200, true)]
+    [InlineData(4299, true)]
+    [InlineData(4100, true)]
+    [InlineData(1000, true)]
+    public async Task AServer_that_closes_every_socket_is_asked_again_only_after_growing_waits(int code, bool afterConfirmingASubscription)
     {
-        Server.CloseEveryConnectionWith = code;
+        if (afterConfirmingASubscription)
+            Server.CloseAfterSubscriptionWith = code;
+        else
+            Server.CloseEveryConnectionWith = code;
         var options = Options(Server.Port, TimeSpan.FromMilliseconds(100));
         await using var client = new PusherClient("key", options);
+        var confirmations = 0;
+        (await client.SubscribeAsync("tournament")).Subscribed += _ => Interlocked.Increment(ref confirmations);
         await client.ConnectAsync();
 
         await Task.Delay(1600);
@@ -72,9 +81,42 @@ public sealed class PusherRecoveryTests : FakePusherServerTest
 
         // Waits of 100, 200, 400, 800 ms fit at most one immediate reconnect and five more in 1.6 s.
         var times = Server.ConnectionTimes;
-        Assert.InRange(times.Count, 3, 7);
-        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToArray();
-        Assert.True(gaps.Count(g => g < 80) <= (code is >= 4200 and < 4300 ? 1 : 0), $"gaps: {string.Join(", ", gaps)} ms");
+        var gaps = times.Zip(times.Skip(1), (a, b) => b - a).ToList();
+        var shown = $"{times.Count} connections, gaps: {string.Join(", ", gaps.Take(20))} ms";
+        Assert.True(times.Count is >= 3 and <= 7, shown);
+        if (afterConfirmingASubscription)
+            Assert.Equal(times.Count, Volatile.Read(ref confirmations));
+
+        // The one immediate reconnect a 4200-4299 close earns comes first; every later wait is at least
+        // the doubled one before it. A busy machine only lengthens a gap, so each is held to its lower bound.
+        var wait = 100.0;
+        foreach (var gap in gaps.Skip(code is >= 4200 and < 4300 ? 1 : 0))
+        {
+            Assert.True(gap >= wait * 0.9, $"a wait shorter than {wait} ms; {shown}");
+            wait = Math.Min(wait * 2, 1000);
+        }
+    }
+
+    [Fact]
+    public async Task A_connection_that_lasted_earns_the_immediate_reconnect_again()
+    {
+        await using var client = new PusherClient("key", Options(Server.Port, TimeSpan.FromMilliseconds(500)));
+        await client.SubscribeAsync("tournament");
+        await client.ConnectAsync();
+
+        // Each connection outlives the 500 ms wait before the server asks for a reconnect, so each
+        // 4200 is honoured at once; the waits would have put the next connection 500 ms or more later.
+        for (var round = 1; round <= 3; round++)
+        {
+            await Eventually.True(() => client.State == ConnectionState.Connected && Server.OpenSockets == 1, "connected", 10);
+            await Task.Delay(700);
+            var before = Server.Connections;
+            var closedAt = Environment.TickCount64;
+            await Server.CloseAllAsync(4200);
+            await Eventually.True(() => Server.Connections > before, "the reconnect", 10);
+            var after = Server.ConnectionTimes[before] - closedAt;
+            Assert.True(after < 400, $"round {round}: reconnected {after} ms after the close");
+        }
     }
 
     [Theory]

@@ -6,6 +6,7 @@ using Banknotes.LocalBackend;
 using Banknotes.Testing;
 using Banknotes.Tests.Features;
 using Banknotes.Tests.Support;
+using Microsoft.Data.Sqlite;
 using Microsoft.Extensions.Configuration;
 using Microsoft.Extensions.Logging;
 
@@ -54,11 +55,37 @@ public class EmbeddedBackendTests
         }
     }
 
-    [Fact]
-    public async Task A_refused_database_is_logged_by_name_and_the_game_meets_a_backend_that_refuses_every_request()
+    /// <summary>Makes a file the backend refuses at the given path.</summary>
+    public static TheoryData<string> RefusedFiles => new() { "not a database", "a balance it cannot read" };
+
+    private static async Task MakeRefused(string kind, string path)
+    {
+        if (kind == "not a database")
+        {
+            await File.WriteAllTextAsync(path, "not a database");
+            return;
+        }
+        using var logging = LoggerFactory.Create(_ => { });
+        await using (var server = (await GameConfiguration.StartEmbeddedBackendAsync(Configuration(path), logging.CreateLogger("Banknotes")))!)
+        {
+            using var http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+            using var login = await http.PostAsync("/user/auth/", new FormUrlEncodedContent([new("social_net_id", "dummy"), new("id", "1")]));
+            login.EnsureSuccessStatusCode();
+        }
+        using var connection = new SqliteConnection($"Data Source={path};Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "UPDATE users SET balance = 'abc'";
+        Assert.Equal(1, command.ExecuteNonQuery());
+    }
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public async Task A_refused_database_is_logged_by_name_and_the_game_meets_a_backend_that_refuses_every_request(string kind)
     {
         using var data = new TemporaryDatabase();
-        await File.WriteAllTextAsync(data.Path, "not a database");
+        await MakeRefused(kind, data.Path);
+        var before = await File.ReadAllBytesAsync(data.Path);
         var logs = new ListLoggerProvider();
         using var logging = LoggerFactory.Create(b => b.AddProvider(logs));
         var configuration = Configuration(data.Path);
@@ -73,6 +100,7 @@ public class EmbeddedBackendTests
         using var login = await http.PostAsync("/user/auth/", new FormUrlEncodedContent([new("social_net_id", "dummy"), new("id", "1")]));
         Assert.Equal(HttpStatusCode.ServiceUnavailable, login.StatusCode);
         Assert.Contains(data.Path, await login.Content.ReadAsStringAsync());
-        Assert.Equal("not a database", await File.ReadAllTextAsync(data.Path));
+        Assert.Equal(before, await File.ReadAllBytesAsync(data.Path));
+        Assert.Equal([data.Path], Directory.GetFiles(data.Folder));
     }
 }

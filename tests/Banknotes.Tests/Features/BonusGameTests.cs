@@ -267,6 +267,58 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         game.Until(() => popup.IsDestroyed, "the popup to close");
     }
 
+    [Fact]
+    public async Task Tapped_cards_pulsing_at_their_largest_stay_inside_the_frame_and_off_their_neighbours()
+    {
+        await using var game = ReadyPlayer();
+        var popup = Open(game);
+        popup.CloseOnOutsideClick = false;
+        var list = popup.GetContent<BonusListController>()!;
+        game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
+        var cards = list.CardItems;
+        var resting = cards.Select(c => c.Node.Rect.WorldBounds).ToList();
+
+        // Failed picks leave every tapped card pulsing on the page, each where the deal put it.
+        var failing = new BrokenBonusLoad();
+        game.RunInFrame(() => failing.Break(game.Get<global::Banknotes.Backend.AuthService>()));
+        foreach (var card in cards)
+            game.RunInFrame(card.Pick);
+        game.Settle();
+
+        var largest = resting.ToArray();
+        var peak = 0f;
+        for (var t = 0f; t < 2 * BonusChoreography.PulseDuration + 0.05f; t += game.Host.FrameSeconds)
+        {
+            game.Host.Step();
+            for (var i = 0; i < cards.Count; i++)
+            {
+                var b = cards[i].Node.Rect.WorldBounds;
+                if (b.Width > largest[i].Width) largest[i] = b;
+                peak = MathF.Max(peak, cards[i].Node.Rect.LocalScale.X);
+            }
+        }
+        Assert.True(list.Node.ActiveInHierarchy, "the card-pick page stays");
+        Assert.Equal(BonusChoreography.PulseScale, peak, 2);
+
+        // Inside the gold outline of the popup's frame, and clear of every other card at rest.
+        var frame = popup.Content.Find("PanelFace")!.GetBehaviour<Image>()!;
+        var bounds = popup.Content.Rect.WorldBounds;
+        var inner = new RectF(bounds.X + frame.OutlineWidth, bounds.Y + frame.OutlineWidth,
+            bounds.Width - 2 * frame.OutlineWidth, bounds.Height - 2 * frame.OutlineWidth);
+        for (var i = 0; i < cards.Count; i++)
+        {
+            var b = largest[i];
+            Assert.True(b.X >= inner.X && b.Y >= inner.Y && b.Right <= inner.Right && b.Bottom <= inner.Bottom,
+                $"card {i} pulsing at {b} crosses the frame's border (inside it: {inner})");
+            for (var j = 0; j < cards.Count; j++)
+            {
+                var overlap = b.Intersect(resting[j]);
+                Assert.True(j == i || overlap.Width <= 0f || overlap.Height <= 0f,
+                    $"card {i} pulsing at {b} covers card {j} at {resting[j]}");
+            }
+        }
+    }
+
     /// <summary>Makes the next request fail by a broken session token, then puts the session back.</summary>
     private sealed class BrokenBonusLoad
     {

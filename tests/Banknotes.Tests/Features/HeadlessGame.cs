@@ -34,7 +34,7 @@ public abstract class HeadlessGame
     {
         Task<T>? task = null;
         RunInFrame(() => task = work());
-        Assert.True(Host.RunUntil(() => task!.IsCompleted, _waitSeconds), "timed out");
+        Host.RunUntil(() => task!.IsCompleted, "the work started in a frame to finish", _waitSeconds);
         return task!.GetAwaiter().GetResult();
     }
 
@@ -50,6 +50,5 @@ public abstract class HeadlessGame
     }
 
     /// <summary>Steps until the condition holds, with real time for the network in between.</summary>
-    public void Until(Func<bool> condition, string what) =>
-        Assert.True(Host.RunUntil(condition, _waitSeconds), "timed out waiting for " + what);
+    public void Until(Func<bool> condition, string what) => Host.RunUntil(condition, what, _waitSeconds);
 }

@@ -1,3 +1,4 @@
+using System.Numerics;
 using Banknotes.Backend.Models;
 using Banknotes.Backend.Services;
 using Banknotes.Engine.Nodes;
@@ -13,7 +14,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace Banknotes.Tests.Features;
 
-/// <summary>Every popup of the game, fully shown, stays inside the canvas with a margin.</summary>
+/// <summary>Every popup of the game, fully shown, stays inside the canvas with a margin and hides what lies behind it.</summary>
 public class PopupLayoutTests : IClassFixture<FeatureBackend>
 {
     /// <summary>What every popup keeps free at each edge of the canvas, its title and close button included.</summary>
@@ -38,6 +39,59 @@ public class PopupLayoutTests : IClassFixture<FeatureBackend>
         var popup = ShowFully(game, name);
         AssertInside(game, popup, name);
     }
+
+    [Theory, MemberData(nameof(Names))]
+    public async Task Nothing_behind_a_shown_popup_reads_through_its_panel(string name)
+    {
+        await using var game = GameHarness.Start(_backend.Server, GameHarness.NewLoginId("cover"),
+            arrange: (t, user) => t.PassTutorial(user), configure: WebViews);
+        var popup = ShowFully(game, name);
+        var list = new DrawList();
+        game.RunInFrame(() => game.World.Draw(list));
+        var commands = list.Commands.ToArray();
+
+        // Everything the popup draws follows its dimmer, the veil over the whole canvas.
+        var canvas = game.World.CanvasSize;
+        var dimmer = Array.FindLastIndex(commands, c => c.Kind == DrawCommandKind.Rect && c.Rotation == 0f
+            && TopLeft(c) == Vector2.Zero && c.Size == canvas && c.Color.R == 0f && c.Color.G == 0f && c.Color.B == 0f);
+        Assert.True(dimmer >= 0, name + ": the dimmer is drawn");
+        Assert.Equal(Popup.DimmerAlpha, commands[dimmer].Color.A, 2);
+
+        // The last fill laid over (nearly) the whole panel is its face, opaque: no veil (a shadow drawn
+        // after the face, say) dulls the panel's colour.
+        var panel = popup.Content.Rect.WorldBounds;
+        const float Edge = 10f;
+        var face = Array.FindLastIndex(commands, c => c.Kind == DrawCommandKind.Rect && c.Rotation == 0f
+            && c.Fill == FillMethod.None && TopLeft(c).X <= panel.X + Edge && TopLeft(c).Y <= panel.Y + Edge
+            && TopLeft(c).X + c.Size.X >= panel.Right - Edge && TopLeft(c).Y + c.Size.Y >= panel.Bottom - Edge);
+        Assert.True(face > dimmer, name + ": a fill over the whole panel");
+        Assert.True(commands[face].Color.A >= 0.999f && !commands[face].Gradient,
+            $"{name}: the last fill over the whole panel is {commands[face].Color}, not an opaque face");
+
+        // Points over the whole panel, clear of its rounded corners: what shows of the screen behind
+        // each is what every flat fill the popup lays over it lets through.
+        const float Inset = 30f;
+        const int Steps = 12;
+        for (var i = 0; i <= Steps; i++)
+        for (var j = 0; j <= Steps; j++)
+        {
+            var p = new Vector2(panel.X + Inset + (panel.Width - 2 * Inset) * i / Steps,
+                panel.Y + Inset + (panel.Height - 2 * Inset) * j / Steps);
+            var through = 1f;
+            for (var k = dimmer + 1; k < commands.Length; k++)
+            {
+                ref readonly var c = ref commands[k];
+                if (c.Kind != DrawCommandKind.Rect || c.Rotation != 0f || c.Fill != FillMethod.None) continue;
+                var topLeft = TopLeft(c);
+                if (p.X < topLeft.X || p.Y < topLeft.Y || p.X > topLeft.X + c.Size.X || p.Y > topLeft.Y + c.Size.Y) continue;
+                through *= 1f - (c.Gradient ? MathF.Min(c.Color.A, c.Color2.A) : c.Color.A);
+            }
+            Assert.True(through < 0.005f,
+                $"{name}: at {p} of the panel {panel} the screen behind shows through at {through:P1}");
+        }
+    }
+
+    private static Vector2 TopLeft(in DrawCommand c) => c.Position - c.Origin;
 
     [Fact]
     public async Task The_upgrades_popup_lifted_for_the_tutorial_step_keeps_its_margin()

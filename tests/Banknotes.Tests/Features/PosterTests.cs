@@ -57,7 +57,7 @@ public class PosterTests
         await using var game = await GameHarness.StartAsync();
         var popup = OpenGifts(game);
         game.Host.RunFor(0.5f);
-        game.Host.RunUntil(() => false, 0.3f);
+        game.Host.RunForRealTime(0.3f);
         Assert.Empty(game.WebViews.Created);
         Assert.False(popup.GetContent<PosterController>()!.Node.ActiveSelf);
     }
@@ -124,7 +124,7 @@ public class PosterTests
             if (round == 2)
                 game.Get<SignalBus>().Fire(new RequestBannersSignal());
             game.Until(() => game.Get<PostersService>().GetPosterPopupWithCache().IsCompleted, "the poster request");
-            game.Host.RunUntil(() => false, 0.2f);
+            game.Host.RunForRealTime(0.2f);
             game.AdvanceSeconds(60);
             var view = game.WebViews.Created[^1];
             Assert.Equal(round, game.WebViews.Created.Count);
@@ -159,7 +159,7 @@ public class PosterTests
         var holder = first.Node.Parent;
 
         game.Get<SignalBus>().Fire(new RequestBannersSignal());
-        game.Host.RunUntil(() => false, 0.3f);
+        game.Host.RunForRealTime(0.3f);
         game.AdvanceSeconds(70);
         // The open popup still shows its own page.
         Assert.False(first.IsDisposed);

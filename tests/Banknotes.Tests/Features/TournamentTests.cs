@@ -95,9 +95,10 @@ public class TournamentTests : IClassFixture<FeatureBackend>, IDisposable
             var popup = Assert.Single(ResultPopups(first));
             var history = first.Await(() => first.Get<TournamentService>().GetTournamentHistory("3"));
             var stats = first.Await(() => first.Get<TournamentService>().GetLastTournamentStats(history.Data[0].Id!));
-            Assert.Equal(TournamentResultKey.PopupName(stats.Place), popup.PopupName);
-            Assert.Equal(global::Banknotes.Components.NumberAbbreviator.AbbreviateNumber(stats.Score) + "$",
-                popup.GetContent<TournamentResultController>()!._tournamentScore!.Text);
+            // The player's 40 swipes at 1$ each; the place depends on who else played.
+            Assert.Equal(40UL, stats.Score);
+            Assert.Equal(stats.Place == 1 ? "TournamentResultFirstPlace" : "TournamentResultCommon", popup.PopupName);
+            Assert.Equal("40$", popup.GetContent<TournamentResultController>()!._tournamentScore!.Text);
             first.World.NotifyQuit();
         }
 

@@ -69,11 +69,19 @@ public class UpgradeAndTournamentRulesTests
     public void Beat_record_date_is_utc_day_and_month(string? date, string text) =>
         Assert.Equal(text, TournamentTexts.BeatRecord(date));
 
+    [Theory]
+    [InlineData(null, "Ваш рекорд")]
+    [InlineData("Весна", "Ваш рекорд: <b>Весна</b>")]
+    [InlineData("Весна<", "Ваш рекорд: <b>Весна<</b>")]
+    // A tag in the name is broken by the escape, so it shows as written.
+    [InlineData("<b>Зима</b>", "Ваш рекорд: <b><<b></b>b>Зима<<b></b>/b></b>")]
+    [InlineData("<color=red>Лето", "Ваш рекорд: <b><<b></b>color=red>Лето</b>")]
+    public void Record_name_caption_with_the_escaped_name_in_bold(string? name, string caption) =>
+        Assert.Equal(caption, TournamentTexts.RecordName(name));
+
     [Fact]
     public void History_captions()
     {
-        Assert.Equal("Ваш рекорд", TournamentTexts.RecordName(null, s => s));
-        Assert.Equal("Ваш рекорд: <b>Весна&lt;</b>", TournamentTexts.RecordName("Весна<", s => s.Replace("<", "&lt;")));
         Assert.Equal("2 место", TournamentTexts.RecordPlace(2));
         Assert.Equal("Вы еще не участвовали в турнирах", TournamentTexts.RecordPlace(0));
         Assert.Equal("3 из 120", TournamentTexts.Place(3, 120));
@@ -101,7 +109,7 @@ public class RichTextEscapeTests
     [Fact]
     public void Our_own_tags_around_an_escaped_name_still_apply()
     {
-        var text = Banknotes.Features.TournamentTexts.RecordName("</b>Весна", Banknotes.Features.RichTextEscape.Escape);
+        var text = Banknotes.Features.TournamentTexts.RecordName("</b>Весна");
         var spans = Banknotes.Engine.Ui.RichText.Parse(text);
         Assert.Equal("Ваш рекорд: </b>Весна", string.Concat(spans.Select(s => s.Text)));
         Assert.All(spans.Where(s => s.Text.Contains("Весна")), s => Assert.True(s.Bold));

@@ -137,17 +137,14 @@ public class MainScreenTests
         Assert.Equal("0$ в сек.", online.Text);
         Assert.Equal("12.35K$ / 1 свайп", action.Text);
 
-        // A bought upgrade changes an income while the screen is open.
+        // A bought upgrade changes an income while the screen is open: the server's first level of the
+        // wallet adds 1 to the base swipe income of 1.
         var upgrades = game.Await(() => game.Get<IncomeUpgradesService>().GetIncomeUpgradesWithCache());
-        var upgrade = upgrades.Data.First(u => u.CurrentLevel < u.MaxLevel);
-        var before = (online.Text, action.Text);
-        game.Await(() => game.Get<IncomeUpgradesService>().BuyUpgrade(upgrade.Id!,
-            (upgrade.CurrentLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture)));
-        var expected = (IncomeDisplayController.Format(income.OnlineIncome, OnlineIncomeDisplayController.SuffixText),
-            IncomeDisplayController.Format(income.ActionIncome, ActionIncomeDisplayController.SuffixText));
-        Assert.NotEqual(before, expected);
+        var upgrade = upgrades.Data.Single(u => u.Name == "Кошелёк");
+        Assert.Equal(0, upgrade.CurrentLevel);
+        game.Await(() => game.Get<IncomeUpgradesService>().BuyUpgrade(upgrade.Id!, "1"));
         game.Host.RunFor(0.22f);
-        Assert.Equal(expected, (online.Text, action.Text));
+        Assert.Equal(("0$ в сек.", "2$ / 1 свайп"), (online.Text, action.Text));
     }
 
     [Fact]

@@ -62,7 +62,7 @@ public class PushMessagingTests
         FirebaseManager? manager = null;
         host.World.Scenes.Register("Push", scene => manager = scene.Root.AddBehaviour<FirebaseManager>());
         host.World.Scenes.LoadNow("Push");
-        host.RunUntil(() => log.Has("Firebase") || log.Has("RequestPermissionAsync"), 2);
+        host.RunUntil(() => log.Has("Firebase") || log.Has("RequestPermissionAsync"), "the manager's first log line", 2);
         host.RunFor(0.2f);
         return (host, manager!, log);
     }
@@ -73,14 +73,14 @@ public class PushMessagingTests
         var messaging = new FakeMessaging();
         var (host, manager, log) = Start(messaging);
         using var _ = host;
-        host.RunUntil(() => log.Has("RequestPermissionAsync completed"), 5);
+        host.RunUntil(() => log.Has("RequestPermissionAsync completed"), "the permission", 5);
 
         Assert.Equal(DependencyStatus.Available, manager._dependencyStatus);
         Assert.Equal(["Firebase Messaging Initialized", "RequestPermissionAsync completed"], log.Lines);
         Assert.Equal((1, 1), (messaging.TokenListeners, messaging.MessageListeners));
 
         messaging.Send(new PushMessage("sender", new Dictionary<string, string>()));
-        host.RunUntil(() => log.Has("Received a new message"), 5);
+        host.RunUntil(() => log.Has("Received a new message"), "the message", 5);
         Assert.Single(log.Lines, l => l == "Received a new message");
 
         Banknotes.Engine.Nodes.Node.Destroy(manager.Node);
@@ -118,7 +118,7 @@ public class PushMessagingTests
     {
         var (host, _, log) = Start(new FakeMessaging { Permission = permission });
         using var _h = host;
-        host.RunUntil(() => log.Lines.Count >= 1 + lines.Length, 5);
+        host.RunUntil(() => log.Lines.Count >= 1 + lines.Length, what + ": its log lines", 5);
 
         Assert.True(log.Lines.Count > 0, what);
         Assert.Equal(["Firebase Messaging Initialized", .. lines], log.Lines);

@@ -183,7 +183,8 @@ public class ShellComponentTests
         dialog.Text = "Второй";
         dialog.Animate();
         host.RunFor(1f);
-        Assert.StartsWith(label.PlainText[..1], "Второй");
+        // Typed from an empty line: 1 s of the 2.3 s eased typing shows four of its six letters.
+        Assert.Equal("Втор", label.PlainText);
         Assert.Equal(1f, dialog.Rect.LocalScale.X, 3);
         // The first phrase's shrink still comes 15 s after its typing, 17.3 s from its start.
         host.RunFor(11f);

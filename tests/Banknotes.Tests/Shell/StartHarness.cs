@@ -76,7 +76,7 @@ public sealed class StartHarness : IDisposable
     public void RunFor(float seconds)
     {
         var end = Game.Host.World.Time.Time + seconds;
-        Game.Host.RunUntil(() => Game.Host.World.Time.Time >= end, 15);
+        Game.Host.RunUntil(() => Game.Host.World.Time.Time >= end, $"{seconds} s of game time", 15);
     }
 
     public void Dispose() => Game.Dispose();

@@ -57,6 +57,9 @@ public sealed class FakePusherServer : IAsyncDisposable
     /// <summary>When set, every socket is closed with this code right after its connection is established.</summary>
     public int? CloseEveryConnectionWith { get; set; }
 
+    /// <summary>When set, every socket is closed with this code right after the server confirms a subscription on it.</summary>
+    public int? CloseAfterSubscriptionWith { get; set; }
+
     /// <summary>When true, sockets are accepted but the connection is never established (no first frame).</summary>
     public bool SilentAfterUpgrade { get; set; }
 
@@ -128,6 +131,22 @@ public sealed class FakePusherServer : IAsyncDisposable
 
     public Task SendEventAsync(string channel, string eventName, string data) =>
         Broadcast(JsonSerializer.Serialize(new { @event = eventName, channel, data }));
+
+    /// <summary>Closes every open socket with <paramref name="code"/>.</summary>
+    public async Task CloseAllAsync(int code)
+    {
+        foreach (var (id, socket) in _sockets)
+        {
+            _sockets.TryRemove(id, out _);
+            try
+            {
+                await socket.CloseOutputAsync((WebSocketCloseStatus)code, "go away", CancellationToken.None);
+            }
+            catch (WebSocketException)
+            {
+            }
+        }
+    }
 
     /// <summary>Closes every socket without a handshake.</summary>
     public void DropAll()
@@ -236,6 +255,12 @@ public sealed class FakePusherServer : IAsyncDisposable
                 {
                     var channel = doc.RootElement.GetProperty("data").GetProperty("channel").GetString();
                     await Send(JsonSerializer.Serialize(new { @event = "pusher_internal:subscription_succeeded", channel, data = "{}" }));
+                    if (CloseAfterSubscriptionWith is { } afterSubscription)
+                    {
+                        _sockets.TryRemove(id, out _);
+                        await socket.CloseOutputAsync((WebSocketCloseStatus)afterSubscription, "go away", CancellationToken.None);
+                        break;
+                    }
                 }
             }
         }

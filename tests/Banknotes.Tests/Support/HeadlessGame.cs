@@ -32,10 +32,7 @@ public sealed class HeadlessGame : IDisposable
     {
         Task<T>? task = null;
         Host.World.MainThread.Post(_ => task = work(), null);
-        if (!Host.RunUntil(() => task is { IsCompleted: true }, timeoutSeconds))
-        {
-            throw new TimeoutException("The work did not finish in time.");
-        }
+        Host.RunUntil(() => task is { IsCompleted: true }, "the work to finish", timeoutSeconds);
 
         return task!.GetAwaiter().GetResult();
     }
@@ -47,13 +44,7 @@ public sealed class HeadlessGame : IDisposable
     }, timeoutSeconds);
 
     /// <summary>Steps frames until <paramref name="condition"/> holds; fails the test otherwise.</summary>
-    public void Until(Func<bool> condition, string what, float timeoutSeconds = 30)
-    {
-        if (!Host.RunUntil(condition, timeoutSeconds))
-        {
-            throw new TimeoutException("Timed out waiting for: " + what);
-        }
-    }
+    public void Until(Func<bool> condition, string what, float timeoutSeconds = 30) => Host.RunUntil(condition, what, timeoutSeconds);
 
     public AuthResponse Login(string id) => Run(() => Get<AuthService>().Login(new OrderedFormFields
     {

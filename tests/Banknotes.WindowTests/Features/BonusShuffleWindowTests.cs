@@ -5,7 +5,7 @@ using static Banknotes.WindowTests.Support.ScreenRegion;
 
 namespace Banknotes.WindowTests.Features;
 
-/// <summary>The bonus popup in the real window, held in the middle of its shuffle.</summary>
+/// <summary>The bonus popup in the real window: held in the middle of its shuffle, at a tapped card's pulse, and over the guide's bubble.</summary>
 [Collection(WindowCollection.Name)]
 public class BonusShuffleWindowTests(XvfbFixture display)
 {
@@ -45,6 +45,74 @@ public class BonusShuffleWindowTests(XvfbFixture display)
             File.Delete(png);
         }
     }
+
+    [Fact]
+    public async Task A_tapped_card_at_its_pulse_peak_stays_clear_of_the_popup_frame()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"banknotes-bonus-pulse-{Guid.NewGuid():N}.png");
+        var held = png + ".held";
+        try
+        {
+            var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
+                ["--scene", BonusShuffleScene.PulseName, "--screenshot", png, "--after", "1", "--screenshot-when", held],
+                display.Display, TimeSpan.FromSeconds(90), environment: null,
+                drive: async output =>
+                {
+                    try { await output.WaitForAsync("bonus card held at its pulse's peak", TimeSpan.FromSeconds(60)); }
+                    finally { File.WriteAllText(held, ""); }
+                });
+            Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+            Assert.Contains("bonus card held at its pulse's peak", run.Output);
+
+            var shot = PngImage.Load(png);
+            // The first card has grown out past the place it rests in...
+            var grown = Share(shot, GrownStrip, CardBlue);
+            Assert.True(grown > 0.6, $"the pulsing card out past its resting edge: {grown:P0}");
+            // ...and still the panel shows between it and the frame, whose gold outline stays whole.
+            var gap = Share(shot, GapToFrame, CardBlue);
+            Assert.True(gap < 0.02, $"card blue between the pulsing card and the frame: {gap:P0}");
+            var outline = Share(shot, FrameBesideCard, Goldish);
+            Assert.True(outline > 0.8, $"the gold outline beside the pulsing card: {outline:P0}");
+        }
+        finally
+        {
+            File.Delete(png);
+            File.Delete(held);
+        }
+    }
+
+    [Fact]
+    public async Task Over_the_guide_s_bubble_the_popup_panel_shows_its_own_colour_only()
+    {
+        var png = Path.Combine(Path.GetTempPath(), $"banknotes-bonus-cover-{Guid.NewGuid():N}.png");
+        try
+        {
+            var run = await ChildProcess.RunDotnetAsync(Programs.SceneApp,
+                ["--scene", "main-screen", "--tutorial-scene", "bonus", "--open-popup", "Bonus", "--screenshot", png, "--after", "8"],
+                display.Display, TimeSpan.FromSeconds(90));
+            Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
+            Assert.Contains("opening popup Bonus", run.Output);
+
+            // Under the hint the guide's bubble and the scene lie behind the popup: none of them shows.
+            var shot = PngImage.Load(png);
+            var panel = Share(shot, OverTheBubble, p => Near(p, PanelColour, 3));
+            Assert.True(panel > 0.97, $"the panel's own colour over the bubble: {panel:P0}, mean {Mean(shot, OverTheBubble)}");
+        }
+        finally
+        {
+            File.Delete(png);
+        }
+    }
+
+    // The panel of every popup, #0b2a20.
+    private static readonly (byte R, byte G, byte B) PanelColour = (11, 42, 32);
+
+    // The popup's frame spans x 40 to 1040 with a 4-unit outline; the first card rests from x 98 and
+    // at 1.2 times its size reaches x 78.
+    private static readonly Vector4 GrownStrip = new(80, 800, 14, 140);
+    private static readonly Vector4 GapToFrame = new(48, 740, 26, 260);
+    private static readonly Vector4 FrameBesideCard = new(40, 740, 4, 260);
+    private static readonly Vector4 OverTheBubble = new(100, 552, 880, 56);
 
     private static readonly Vector4[] Quarters =
     [

@@ -51,6 +51,8 @@ public static class TestScenes
         if (scene == Features.GiftsPosterScene.Name) return Features.GiftsPosterScene.Run(options);
         if (scene == BonusShuffleScene.Name)
             return BonusShuffleScene.Run(options);
+        if (scene == BonusShuffleScene.PulseName)
+            return BonusShuffleScene.Run(options, pulse: true);
         using var services = new ServiceCollection()
             .AddLogging(b => b.AddSimpleConsole(o => o.SingleLine = true))
             .AddRaylibHost(options)

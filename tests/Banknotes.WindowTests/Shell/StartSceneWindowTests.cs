@@ -52,7 +52,7 @@ public class StartSceneWindowTests(XvfbFixture display)
     }
 
     private static readonly string[] ExpectedLines =
-        ["Welcome: ", "User logged in <b>", "pusherManager.Init", "client Subscribed", "tournament Subscribed"];
+        ["Welcome: ", "User logged in ", "pusherManager.Init", "client Subscribed", "tournament Subscribed"];
 
     /// <summary>Taps a window pixel every few seconds until the log shows what the tap should lead to (a minute at most).</summary>
     private static async Task<bool> TapUntilAsync(XdoTool xdo, ChildOutput output, string window, int x, int y, Func<string, bool> done)
@@ -106,6 +106,9 @@ public class StartSceneWindowTests(XvfbFixture display)
             Assert.True(run.ExitCode == 0 && File.Exists(png), run.ToString());
             foreach (var line in ExpectedLines)
                 Assert.True(run.Output.Contains(line, StringComparison.Ordinal), $"missing \"{line}\" in the log:\n{run}");
+            // The console renders the log's markup; a tag that reaches it raw is a fault of the formatter.
+            Assert.False(run.Output.Contains("<b>", StringComparison.Ordinal) || run.Output.Contains("<color", StringComparison.Ordinal),
+                $"markup shown raw in the log:\n{run}");
 
             // The start scene is gone: no consent panel where it stood.
             var shot = PngImage.Load(png);

@@ -192,10 +192,10 @@ public sealed class PusherClient : IAsyncDisposable
             if (establishedAt is { } since)
             {
                 Disconnected?.Invoke(this);
-                // A connection on which the server confirmed a subscription, or that outlived the next
-                // wait, was healthy: the waits start over. One that a server ends as soon as it is made
-                // keeps them growing.
-                if (scope.Confirmed || TimeSpan.FromMilliseconds(Environment.TickCount64 - since) >= delay)
+                // A connection that outlived the next wait was healthy: the waits start over and a server's
+                // "reconnect immediately" may be honoured again. One that a server ends soon after it is
+                // made keeps them growing, whatever it confirmed first.
+                if (TimeSpan.FromMilliseconds(Environment.TickCount64 - since) >= delay)
                 {
                     delay = _options.ReconnectDelay;
                     mayReconnectAtOnce = true;
@@ -381,7 +381,6 @@ public sealed class PusherClient : IAsyncDisposable
             case "pusher_internal:subscription_succeeded":
                 if (channelName != null && _channels.TryGetValue(channelName, out var subscribed))
                 {
-                    scope.Confirmed = true;
                     subscribed.IsSubscribed = true;
                     Guard(subscribed.RaiseSubscribed);
                 }
@@ -593,9 +592,6 @@ public sealed class PusherClient : IAsyncDisposable
         public CancellationToken Token { get; } = lifetime.Token;
 
         public ConcurrentDictionary<string, AuthRetry> Retries { get; } = new(StringComparer.Ordinal);
-
-        /// <summary>True once the server confirmed a subscription on this connection.</summary>
-        public bool Confirmed { get; set; }
     }
 
     private sealed class AuthRetry(TimeSpan delay)

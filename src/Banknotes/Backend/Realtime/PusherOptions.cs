@@ -34,9 +34,8 @@ public sealed class PusherOptions
     public TimeSpan ReconnectDelay { get; set; } = TimeSpan.FromSeconds(1);
 
     /// <summary>
-    /// The longest wait. A healthy connection (one on which a subscription was confirmed, or that lasted
-    /// longer than the next wait) starts the waits over and lets a server's "reconnect immediately" be
-    /// honoured once more.
+    /// The longest wait. A healthy connection (one that lasted longer than the next wait, whatever it
+    /// confirmed) starts the waits over and lets a server's "reconnect immediately" be honoured once more.
     /// </summary>
     public TimeSpan MaxReconnectDelay { get; set; } = TimeSpan.FromSeconds(30);
 

@@ -17,9 +17,12 @@ public static class BonusPopupScreen
 {
     public const string Name = BonusProgressController.BonusPopupName;
 
-    public static readonly Vector2 CardSize = new(220, 300);
+    // A tapped card pulses to 1.2 times its size about its centre, a tenth of it out on each side: the
+    // gaps and the panel's edge leave room for that, so the pulse covers neither a neighbour nor the
+    // gold frame (four cards of 200 across a 1000-unit panel keep 38 units clear at the pulse's peak).
+    public static readonly Vector2 CardSize = new(200, 272);
     public const int Columns = 4;
-    public static readonly Vector2 CardSpacing = new(24, 36);
+    public static readonly Vector2 CardSpacing = new(28, 40);
 
     public static void Register(PopupSystem popups) => popups.Register(Name, Build);
 
