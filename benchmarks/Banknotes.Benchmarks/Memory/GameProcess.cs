@@ -22,7 +22,7 @@ internal sealed class GameProcess : IDisposable
     readonly XvfbServer _display;
     readonly Process _process;
     readonly StringBuilder _log = new();
-    readonly List<string> _folders = new();
+    readonly List<string> _folders;
     readonly XdoTool _xdo;
     string? _window;
 
