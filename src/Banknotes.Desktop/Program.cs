@@ -82,6 +82,9 @@ public static class Program
             provider.GetRequiredService<Banknotes.Shell.Audio.GameSounds>().Load();
             GameScenes.Register(scenes, provider.GetRequiredService<StartOptions>());
         });
+        // Off by default: the memory benchmarks ask for it.
+        if (MemoryReport.FromConfiguration(provider.GetRequiredService<IConfiguration>(), host.Window) is { } report)
+            host.FrameShown += _ => report.AfterFrame();
         return host.Run();
     }
 }

@@ -11,9 +11,12 @@ namespace Banknotes.Benchmarks.MainScreen;
 /// <summary>
 /// The main screen in the real window (Xvfb when DISPLAY is unset) for a logged-in player of an
 /// in-process local backend, swiped at 10 swipes a second with the coins in flight: update and draw
-/// time per frame (median, p99) and bytes allocated per frame on the loop's thread, against the bare
-/// raylib loop of the draw benchmark; then the input-to-movement latency of the banknote in frames.
-/// Frames are stepped by 1/60 s of game time, without vsync. Usage: mainscreen [--frames N]
+/// time per frame (median, p99), bytes allocated per frame on the loop's thread and in the whole process
+/// (every thread: the in-process backend and the report exchange too). Then the last swiping frame's draw
+/// list drawn again by the host's renderer and by raylib's own calls (<see cref="BareDrawListScene"/>), in
+/// alternating rounds, and the ratio of their medians; then the input-to-movement latency of the
+/// banknote in frames. Frames are stepped by 1/60 s of game time, without vsync.
+/// Usage: mainscreen [--frames N] [--rounds N] [--round-frames N]
 /// </summary>
 public static class MainScreenBenchmark
 {
@@ -23,6 +26,8 @@ public static class MainScreenBenchmark
     public static int Run(string[] args)
     {
         var frames = IntArg(args, "--frames", 1200);
+        var rounds = IntArg(args, "--rounds", 4);
+        var roundFrames = IntArg(args, "--round-frames", 150);
         using var session = MainScreenSession.Start();
         var world = session.World;
         var window = session.Window;
@@ -80,24 +85,31 @@ public static class MainScreenBenchmark
 
         for (var f = 0; f < 240; f++) Frame(f, record: false); // warm-up: JIT, atlases, first coins
         swipes = 0;
+        // Every thread's allocation, not only the loop's: the in-process backend and the report exchange too.
+        var processBefore = GC.GetTotalAllocatedBytes(precise: true);
         for (var f = 0; f < frames; f++) Frame(f, record: true);
+        var processAllocated = GC.GetTotalAllocatedBytes(precise: true) - processBefore;
         var seconds = frames * Dt;
 
-        // The bare raylib loop drawing the draw benchmark's standard panels and texts.
-        var bareTimes = new List<double>();
+        // The last swiping frame's draw list, drawn again in alternating rounds by the host's renderer and by
+        // raylib's own calls, so drift on the machine hits both sides alike.
         var regular = FontLocator.Locate(null, "DejaVu Sans");
         var bold = FontLocator.Locate(null, "DejaVu Sans:bold");
+        var hostTimes = new List<double>(rounds * roundFrames);
+        var bareTimes = new List<double>(rounds * roundFrames);
+        BareDrawListScene? bare = null;
         if (regular is not null && bold is not null)
         {
-            using var bare = new BareRaylibScene(DrawWorkload.Standard(), regular, bold);
-            for (var i = 0; i < 60 + frames / 2; i++)
+            bare = new BareDrawListScene(list, regular, bold);
+            var frame = bare.List;
+            void Host() => renderer.Execute(frame, world.Time.Time);
+            void Bare() => bare.Draw();
+            TimeDraws(window, watch, Host, 30, null);
+            TimeDraws(window, watch, Bare, 30, null);
+            for (var r = 0; r < rounds; r++)
             {
-                watch.Restart();
-                window.BeginCanvas();
-                bare.Draw();
-                window.EndCanvas();
-                window.Present(capture: false);
-                if (i >= 60) bareTimes.Add(watch.Elapsed.TotalMilliseconds);
+                TimeDraws(window, watch, Host, roundFrames, hostTimes);
+                TimeDraws(window, watch, Bare, roundFrames, bareTimes);
             }
         }
 
@@ -109,10 +121,17 @@ public static class MainScreenBenchmark
         Console.WriteLine($"  update      median {Percentile(update, 0.5):F3} ms   p99 {Percentile(update, 0.99):F3} ms");
         Console.WriteLine($"  draw        median {Percentile(draw, 0.5):F3} ms   p99 {Percentile(draw, 0.99):F3} ms");
         Console.WriteLine($"  frame       median {Percentile(total, 0.5):F3} ms   p99 {Percentile(total, 0.99):F3} ms");
-        if (bareTimes.Count > 0)
-            Console.WriteLine($"  bare raylib median {Percentile(bareTimes, 0.5):F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio frame/bare {Percentile(total, 0.5) / Percentile(bareTimes, 0.5):F2}");
-        Console.WriteLine($"  allocated   median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F1} B/frame   frames without allocation {zeroFrames}/{allocated.Count}   in all {allocated.Sum()} B");
-        Console.WriteLine($"  of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F1} B/frame");
+        Console.WriteLine($"  allocated   loop thread: median {Percentile(allocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame   mean {allocated.Average():F1} B/frame   frames without allocation {zeroFrames}/{allocated.Count}   in all {allocated.Sum()} B");
+        Console.WriteLine($"              of which update median {Percentile(updateAllocated.Select(b => (double)b).ToList(), 0.5):F0} B/frame, mean {updateAllocated.Average():F1} B/frame");
+        Console.WriteLine($"              whole process (every thread): {processAllocated / (double)frames:F1} B/frame   in all {processAllocated} B");
+        if (bare is not null)
+        {
+            var hostMedian = Percentile(hostTimes, 0.5);
+            var bareMedian = Percentile(bareTimes, 0.5);
+            Console.WriteLine($"  one swiping frame's draw list ({bare.CommandCount} commands, {bare.Skipped} shader sections or radial fills raylib draws plainly), {rounds}x{roundFrames} frames a side in alternating rounds:");
+            Console.WriteLine($"    host renderer median {hostMedian:F3} ms   p99 {Percentile(hostTimes, 0.99):F3} ms");
+            Console.WriteLine($"    bare raylib   median {bareMedian:F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio host/bare {hostMedian / bareMedian:F2}");
+        }
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
         return 0;
     }
@@ -144,6 +163,20 @@ public static class MainScreenBenchmark
             samples.Add(n);
         }
         return samples.Count == 0 ? -1 : (int)Percentile(samples, 0.5);
+    }
+
+    static void TimeDraws(RaylibWindow window, Stopwatch watch, Action draw, int count, List<double>? into)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            watch.Restart();
+            window.BeginCanvas();
+            draw();
+            window.EndCanvas();
+            window.Present(capture: false);
+            watch.Stop();
+            into?.Add(watch.Elapsed.TotalMilliseconds);
+        }
     }
 
     static double Percentile(List<double> values, double p)

@@ -1,67 +1,93 @@
-using System.Numerics;
-using Banknotes.Benchmarks.MainScreen;
-using Banknotes.Engine.Raylib;
+using System.Globalization;
 
 namespace Banknotes.Benchmarks.Memory;
 
 /// <summary>
-/// Where the game process's memory goes on the main screen, with no browser started: resident memory
-/// after each start-up step (so the in-process backend, the window with its GL context and fonts, and the
-/// main screen each show what they add, whatever they are built of), the managed heap after a full
-/// collection, the textures and font atlases the game holds, and the resident memory by mapping owner
-/// (Mesa's software GL, SkiaSharp, raylib, the .NET runtime, anonymous memory). Usage: memory [--frames N]
+/// Where the game's own process's memory goes on the main screen, with no browser started. The desktop
+/// program is started as a player starts it (<see cref="GameProcess"/>: its own process, this benchmark's
+/// Xvfb, a new player) and taken to the main screen (the tutorial's first scene) through its window; this
+/// process only watches it from /proc. Printed: resident memory at each step of the start (the local
+/// backend up, the window, the start scene, the main screen), after a rest and after swiping; the game's
+/// own figures (managed heap after a full collection, textures, font atlases, glibc's malloc); and the
+/// resident memory by mapping owner, with what the project cannot change (the GL driver's code) apart.
+/// Usage: memory [--rest SECONDS] [--swipes N] [--program PATH] [--env NAME=VALUE]... (the game's environment, to compare runtime settings)
 /// </summary>
 public static class MemoryBenchmark
 {
     const double MB = 1024 * 1024;
-    static readonly Vector2 NoteCentre = new(540, 1605);
 
     public static int Run(string[] args)
     {
-        var frames = args.Length > 1 && args[0] == "--frames" && int.TryParse(args[1], out var f) && f > 0 ? f : 600;
-        var steps = new List<(string Stage, long Resident, long Managed)> { ("runtime", Resident(), Managed()) };
-        using var session = MainScreenSession.Start(stage => steps.Add((stage, Resident(), Managed())));
+        var rest = IntArg(args, "--rest", 20);
+        var swipes = IntArg(args, "--swipes", 20);
+        var program = StringArg(args, "--program");
+        // The report every few seconds; the figures printed are the first one written after the swipes.
+        const int reportSeconds = 2;
+        using var game = GameProcess.Start(reportSeconds, program, EnvironmentArgs(args));
+        var started = System.Diagnostics.Stopwatch.StartNew();
+        var steps = new List<(string Step, long Resident, double Seconds)>();
+        void Step(string name) => steps.Add((name, ProcessMemory.ResidentBytes(game.Pid), started.Elapsed.TotalSeconds));
 
-        // Swipe a while, so pools, atlases and caches reach what play needs.
-        var world = session.World;
-        for (var i = 0; i < frames; i++)
-        {
-            if (i % 8 == 0) { world.Input.PointerDown(NoteCentre); world.Input.PointerMove(NoteCentre - new Vector2(0, 40)); }
-            else if (i % 8 == 1) world.Input.PointerUp(NoteCentre - new Vector2(0, 40));
-            world.Step(MainScreenSession.Dt);
-            session.DrawFrame();
-        }
-        steps.Add(("after swiping", Resident(), Managed()));
+        game.ReachMainScreenAsync(Step).GetAwaiter().GetResult();
+        Thread.Sleep(TimeSpan.FromSeconds(rest));
+        Step($"{rest} s at rest");
+        game.SwipeAsync(swipes).GetAwaiter().GetResult();
+        Thread.Sleep(TimeSpan.FromSeconds(3));
+        // The tutorial logs the first throw of a note: the drags reached the game.
+        Step(swipes == 0 ? "no swipes" : game.Log.Contains("first_tutorial_swipe", StringComparison.Ordinal) ? $"{swipes} swipes" : $"{swipes} drags, no throw logged");
 
-        var gc = GC.GetGCMemoryInfo(GCKind.FullBlocking);
-        var window = session.Window;
-        long atlases = (window.Regular?.AtlasBytes ?? 0) + (window.Bold?.AtlasBytes ?? 0);
-        long textures = window.Resources.LiveTextureBytes;
-        long canvas = (long)window.CanvasWidth * window.CanvasHeight * 4;
+        var figures = game.WaitForReportAsync(game.Reports().Count, TimeSpan.FromSeconds(30)).GetAwaiter().GetResult();
+        var resident = ProcessMemory.ResidentBytes(game.Pid);
+        var owners = ProcessMemory.ResidentByOwner(game.Pid);
+        var driver = owners.Where(o => o.Owner == ProcessMemory.GlDriverCode).Sum(o => o.Bytes);
 
-        Console.WriteLine($"Memory benchmark: main screen after {frames} frames of swiping, no browser");
-        Console.WriteLine($"  resident total           {Resident() / MB,7:F1} MB");
-        Console.WriteLine("  by start-up step (resident, managed heap after a full collection):");
+        var env = EnvironmentArgs(args);
+        Console.WriteLine($"Memory benchmark: the game's own process (pid {game.Pid}, {Path.GetFileName(program ?? GameProcess.DefaultProgram)}" +
+                          $"{(env.Count == 0 ? "" : ", " + string.Join(" ", env.Select(e => e.Key + "=" + e.Value)))}), " +
+                          "a new player on the main screen (the tutorial's first scene), no browser, window 540x960");
+        Console.WriteLine($"  resident total           {resident / MB,7:F1} MB");
+        Console.WriteLine($"  without the GL driver's code ({ProcessMemory.GlDriverCode}, {driver / MB:F1} MB): {(resident - driver) / MB:F1} MB");
+        Console.WriteLine("  resident at each step (seconds since the program was started):");
         for (var i = 0; i < steps.Count; i++)
         {
-            var (stage, resident, managed) = steps[i];
-            var added = i == 0 ? "" : $"   +{(resident - steps[i - 1].Resident) / MB:F1} MB resident, {(managed - steps[i - 1].Managed) / MB:+0.0;-0.0} MB managed";
-            Console.WriteLine($"    {stage,-14} {resident / MB,7:F1} MB   managed {managed / MB,6:F1} MB{added}");
+            var (step, bytes, seconds) = steps[i];
+            var added = i == 0 ? "" : $"   {(bytes - steps[i - 1].Resident) / MB:+0.0;-0.0} MB";
+            Console.WriteLine($"    {step,-16} at {seconds,5:F1} s {bytes / MB,7:F1} MB{added}");
         }
-        Console.WriteLine($"  managed heap: {Managed() / MB:F1} MB live, {gc.TotalCommittedBytes / MB:F1} MB committed by the GC");
-        Console.WriteLine($"  held by the game in video memory (RAM under Mesa's software GL): textures {textures / MB:F1} MB in {window.Resources.LiveTextureCount}, " +
-                          $"font atlases {atlases / MB:F1} MB (regular {Sizes(window.Regular)}, bold {Sizes(window.Bold)}), canvas {canvas / MB:F1} MB");
+        PrintFigures(figures);
         Console.WriteLine("  resident by mapping:");
-        foreach (var (owner, bytes) in ProcessMemory.ResidentByOwner())
+        foreach (var (owner, bytes) in owners)
             if (bytes >= MB / 2) Console.WriteLine($"    {owner,-48} {bytes / MB,7:F1} MB");
         return 0;
     }
 
-    // A face whose text was never drawn has no atlas yet.
-    static string Sizes(FontFace? face) =>
-        face is null || !face.AtlasSizes.Any() ? "no atlas" : string.Join("/", face.AtlasSizes) + " px";
+    internal static void PrintFigures(GameFigures f)
+    {
+        Console.WriteLine($"  the game's own figures at {f.Seconds.ToString("F0", CultureInfo.InvariantCulture)} s: managed heap {f.ManagedLive / MB:F1} MB live after a full collection, " +
+                          $"{f.GcCommitted / MB:F1} MB committed by the GC; collections before it gen0 {f.Gen0}, gen1 {f.Gen1}, gen2 {f.Gen2}");
+        Console.WriteLine($"    textures {f.Textures} ({f.TextureBytes / MB:F1} MB), font atlases {f.AtlasBytes / MB:F1} MB; " +
+                          $"glibc malloc {f.MallocInUse / MB:F1} MB in use, {f.MallocFree / MB:F1} MB free in its heaps; {f.JitMethods} methods compiled by the JIT");
+    }
 
-    static long Resident() => ProcessMemory.ResidentBytes();
+    static int IntArg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : fallback;
+    }
 
-    static long Managed() => GC.GetTotalMemory(forceFullCollection: true);
+    /// <summary>Every "--env NAME=VALUE", for the game's process.</summary>
+    internal static Dictionary<string, string> EnvironmentArgs(string[] args)
+    {
+        var env = new Dictionary<string, string>();
+        for (var i = 0; i + 1 < args.Length; i++)
+            if (args[i] == "--env" && args[i + 1].IndexOf('=') is var eq and > 0)
+                env[args[i + 1][..eq]] = args[i + 1][(eq + 1)..];
+        return env;
+    }
+
+    internal static string? StringArg(string[] args, string name)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
 }
