@@ -35,16 +35,27 @@ public class DrawingTests
     }
 
     [Fact]
-    public void A_card_turned_about_y_narrows_to_its_edge()
+    public void A_card_turned_about_y_narrows_to_its_edge_and_edge_on_draws_nothing()
     {
         using var s = new TestScene();
         var n = s.Add("card");
         n.Rect.Place(new(0.5f, 0.5f), Vector2.Zero, new(300, 400));
-        n.AddBehaviour<Image>();
+        var face = n.AddBehaviour<Image>();
+        face.CornerRadius = 20;
+        face.OutlineWidth = 4;
+        var mark = s.Add("mark", n);
+        mark.Rect.Place(new(0.5f, 0.5f), Vector2.Zero, new(100, 100));
+        mark.AddBehaviour<Label>().Text = "$";
         n.Rect.RotationY = 60f;
         Assert.Equal(150f, Draw(s)[0].Size.X, 3);
+        // Edge-on, a face has no width: a shape drawn there would still show its soft edge and outline
+        // as a line, and a flattened text would be drawn at its natural width.
         n.Rect.RotationY = 90f;
-        Assert.True(Draw(s)[0].Size.X < 0.01f);
+        Assert.Empty(Draw(s));
+        n.Rect.LocalScale = new(0, 1.15f);
+        n.Rect.RotationY = 0f;
+        Assert.Empty(Draw(s));
+        n.Rect.LocalScale = Vector2.One;
         n.Rect.RotationY = 180f;
         Assert.Equal(300f, Draw(s)[0].Size.X, 3);
         Assert.True(n.Rect.IsBackFacing);

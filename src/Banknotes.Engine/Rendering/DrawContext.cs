@@ -29,6 +29,9 @@ public readonly struct DrawContext
         c.Rotation = Rotation;
     }
 
+    /// <summary>Flattened to no width or height (a card turned edge-on, a scale of 0): nothing of it shows.</summary>
+    public bool IsFlat => ScaleX < 1e-4f || ScaleY < 1e-4f;
+
     /// <summary>A uniform measure of scale for radii, outlines and font sizes.</summary>
     public float UniformScale => MathF.Min(ScaleX, ScaleY);
 }

@@ -24,6 +24,8 @@ public class Image : Graphic
 
     protected internal override void Populate(DrawList list, in DrawContext context)
     {
+        // A flat shape would still draw its soft edge and outline as a line.
+        if (context.IsFlat) return;
         float amount = Math.Clamp(FillAmount, 0f, 1f);
         if (FillMethod != FillMethod.None && amount <= 0f) return;
         var color = DrawColor(context.Alpha);

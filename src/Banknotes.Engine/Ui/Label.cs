@@ -233,7 +233,7 @@ public class Label : Graphic
     {
         EnsureLayout();
         float baseAlpha = Color.A * Tint.A * context.Alpha;
-        if (baseAlpha <= 0f) return;
+        if (baseAlpha <= 0f || context.IsFlat) return;
         for (int i = 0; i < _runs.Count; i++)
         {
             var r = _runs[i];
