@@ -75,23 +75,33 @@ public class MultipartFormTests
         Assert.Equal(HttpStatusCode.BadRequest, status);
     }
 
-    [Fact]
-    public async Task A_value_is_decoded_by_its_charset()
+    /// <summary>
+    /// A login whose first name is written in another encoding: named by the part's charset, or by a byte
+    /// order mark where no charset is given; a charset nobody knows (on another part) reads as UTF-8.
+    /// </summary>
+    [Theory]
+    [InlineData("charset=utf-16 names the encoding", "", "; charset=utf-16", "utf-16", false)]
+    [InlineData("a big-endian byte order mark names it", "; charset=x-unknown", "", "utf-16BE", true)]
+    [InlineData("a UTF-32 byte order mark names it", "", "", "utf-32", true)]
+    public async Task A_value_is_decoded_by_its_charset_or_byte_order_mark(string @case, string idCharset, string nameCharset, string encodingName, bool preamble)
     {
         await using var backend = await Backend.StartAsync(o => o.AllowDeveloperLogin = true);
+        var encoding = Encoding.GetEncoding(encodingName);
         var bytes = new List<byte>();
-        void Add(string text, Encoding encoding) => bytes.AddRange(encoding.GetBytes(text));
-        Add($"--{B}\r\nContent-Disposition: form-data; name=id\r\n\r\n7\r\n", Encoding.ASCII);
+        void Add(string text, Encoding e) => bytes.AddRange(e.GetBytes(text));
+        Add($"--{B}\r\nContent-Disposition: form-data; name=id\r\nContent-Type: text/plain{idCharset}\r\n\r\n7\r\n", Encoding.ASCII);
         Add($"--{B}\r\nContent-Disposition: form-data; name=social_net_id\r\n\r\ndummy\r\n", Encoding.ASCII);
-        Add($"--{B}\r\nContent-Disposition: form-data; name=first_name\r\nContent-Type: text/plain; charset=utf-16\r\n\r\n", Encoding.ASCII);
-        Add("Брольо", Encoding.Unicode);
+        Add($"--{B}\r\nContent-Disposition: form-data; name=first_name\r\nContent-Type: text/plain{nameCharset}\r\n\r\n", Encoding.ASCII);
+        if (preamble)
+            bytes.AddRange(encoding.GetPreamble());
+        Add("Брольо", encoding);
         Add($"\r\n--{B}--\r\n", Encoding.ASCII);
         var content = new ByteArrayContent(bytes.ToArray());
         content.Headers.ContentType = MediaTypeHeaderValue.Parse($"multipart/form-data; boundary={B}");
 
         var (status, document) = await backend.Send(HttpMethod.Post, "/user/auth/", null, content);
 
-        Assert.Equal(HttpStatusCode.OK, status);
+        Assert.True(status == HttpStatusCode.OK, $"{@case}: {(int)status}");
         Assert.Equal("Брольо", document!["data"]!["attributes"]!["nickname"]!.GetValue<string>());
     }
 
@@ -116,26 +126,5 @@ public class MultipartFormTests
 
         Assert.True(status == HttpStatusCode.BadRequest, $"{charset} on {path}: {(int)status} {document?.ToJsonString()}");
         Assert.Contains("charset", document!["errors"]![0]!["detail"]!.GetValue<string>());
-    }
-
-    [Fact]
-    public async Task An_unknown_charset_reads_as_UTF_8_and_a_byte_order_mark_names_the_encoding()
-    {
-        await using var backend = await Backend.StartAsync(o => o.AllowDeveloperLogin = true);
-        var bytes = new List<byte>();
-        void Add(string text, Encoding encoding) => bytes.AddRange(encoding.GetBytes(text));
-        Add($"--{B}\r\nContent-Disposition: form-data; name=id\r\nContent-Type: text/plain; charset=x-unknown\r\n\r\n7\r\n", Encoding.ASCII);
-        Add($"--{B}\r\nContent-Disposition: form-data; name=social_net_id\r\n\r\ndummy\r\n", Encoding.ASCII);
-        Add($"--{B}\r\nContent-Disposition: form-data; name=first_name\r\nContent-Type: text/plain\r\n\r\n", Encoding.ASCII);
-        bytes.AddRange(Encoding.BigEndianUnicode.GetPreamble());
-        Add("Брольо", Encoding.BigEndianUnicode);
-        Add($"\r\n--{B}--\r\n", Encoding.ASCII);
-        var content = new ByteArrayContent(bytes.ToArray());
-        content.Headers.ContentType = MediaTypeHeaderValue.Parse($"multipart/form-data; boundary={B}");
-
-        var (status, document) = await backend.Send(HttpMethod.Post, "/user/auth/", null, content);
-
-        Assert.Equal(HttpStatusCode.OK, status);
-        Assert.Equal("Брольо", document!["data"]!["attributes"]!["nickname"]!.GetValue<string>());
     }
 }

@@ -67,7 +67,8 @@ public static class DrawBenchmark
 
     private static readonly Stopwatch Watch = new();
 
-    private static void TimeFrames(RaylibWindow window, Action draw, int count, List<double>? into)
+    /// <summary>Times whole frames (begin, draw, end, present) of one drawing, into the list when one is given.</summary>
+    internal static void TimeFrames(RaylibWindow window, Action draw, int count, List<double>? into)
     {
         var watch = Watch;
         for (var i = 0; i < count; i++)

@@ -104,12 +104,12 @@ public static class MainScreenBenchmark
             var frame = bare.List;
             void Host() => renderer.Execute(frame, world.Time.Time);
             void Bare() => bare.Draw();
-            TimeDraws(window, watch, Host, 30, null);
-            TimeDraws(window, watch, Bare, 30, null);
+            Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Host, 30, null);
+            Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Bare, 30, null);
             for (var r = 0; r < rounds; r++)
             {
-                TimeDraws(window, watch, Host, roundFrames, hostTimes);
-                TimeDraws(window, watch, Bare, roundFrames, bareTimes);
+                Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Host, roundFrames, hostTimes);
+                Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Bare, roundFrames, bareTimes);
             }
         }
 
@@ -163,20 +163,6 @@ public static class MainScreenBenchmark
             samples.Add(n);
         }
         return samples.Count == 0 ? -1 : (int)Percentile(samples, 0.5);
-    }
-
-    static void TimeDraws(RaylibWindow window, Stopwatch watch, Action draw, int count, List<double>? into)
-    {
-        for (var i = 0; i < count; i++)
-        {
-            watch.Restart();
-            window.BeginCanvas();
-            draw();
-            window.EndCanvas();
-            window.Present(capture: false);
-            watch.Stop();
-            into?.Add(watch.Elapsed.TotalMilliseconds);
-        }
     }
 
     static double Percentile(List<double> values, double p)
