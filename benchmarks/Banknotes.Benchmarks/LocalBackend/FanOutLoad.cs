@@ -10,7 +10,8 @@ namespace Banknotes.Benchmarks.LocalBackend;
 /// Report to "scene_update" at the reporting player's socket, report by report, under a load like the
 /// game's: every player holds a subscribed socket and reports every 3 seconds, the players spread evenly
 /// over the period. Prints the percentiles of every report measured, for each count of players, with
-/// those of the report's HTTP answer beside them, the collections meanwhile and the machine's load.
+/// those of the report's HTTP answer beside them, the collections meanwhile and the machine's load. The
+/// players and the server share one process, so every collection's pause, whoever allocated, stops both.
 /// Arguments: "fanout [seconds] [players ...]", by default 30 seconds for 200 and for 1,000 players.
 /// </summary>
 internal static class FanOutLoad
@@ -50,6 +51,7 @@ internal static class FanOutLoad
 
         var load = LoadAverage();
         var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
         var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end));
@@ -58,6 +60,7 @@ internal static class FanOutLoad
         await Task.WhenAll(readers);
 
         var gcs = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
+        paused = GC.GetTotalPauseDuration() - paused;
 
         var latencies = players.SelectMany(p => p.Latencies).ToArray();
         var answers = players.SelectMany(p => p.Answers).ToArray();
@@ -72,8 +75,8 @@ internal static class FanOutLoad
             "{0,5} players: {1} reports ({2:0} a second), report to \"scene_update\" {3}; {4} without one within {5:0} s",
             count, latencies.Length, latencies.Length / duration.TotalSeconds, Percentiles(latencies), missed, Timeout.TotalSeconds));
         Console.WriteLine(string.Format(inv,
-            "               report to its answer {0}; gen0/1/2 collections {1}/{2}/{3}; load average {4} before, {5} after",
-            Percentiles(answers), gcs.Item1, gcs.Item2, gcs.Item3, load, LoadAverage()));
+            "               report to its answer {0}; gen0/1/2 collections {1}/{2}/{3}, {4:0} ms paused in all (players and server); load average {5} before, {6} after",
+            Percentiles(answers), gcs.Item1, gcs.Item2, gcs.Item3, paused.TotalMilliseconds, load, LoadAverage()));
     }
 
     private static string Percentiles(double[] ms)
