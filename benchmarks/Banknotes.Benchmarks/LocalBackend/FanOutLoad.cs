@@ -25,7 +25,7 @@ internal static class FanOutLoad
         var seconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, inv, out var s) ? s : 30;
         var counts = args.Skip(1).Select(a => int.Parse(a, NumberStyles.None, inv)).ToArray();
         if (counts.Length == 0) counts = [200, 1000];
-        Console.WriteLine($"Report to \"scene_update\" at the socket, each player reporting every {Period.TotalSeconds:0} s with a subscribed socket, {seconds} s measured after one report each");
+        Console.WriteLine($"Report to \"scene_update\" at the socket, each player reporting every {Period.TotalSeconds:0} s with a subscribed socket, {seconds} s measured after one report each and {Period.TotalSeconds:0} s of the load unmeasured");
         foreach (var players in counts) RunAsync(players, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
         return 0;
     }
@@ -46,15 +46,20 @@ internal static class FanOutLoad
         }
         var players = list.ToArray();
         var readers = players.Select(p => p.ReadAsync()).ToArray();
-        // One report each first: code paths warmed up, every player in the tournament.
+        // One report each first: code paths warmed up, every player in the tournament. Then a period of the
+        // load itself unmeasured: the runtime compiles the hot methods again, optimised, in the second after
+        // their first calls, and the load measured is the steady one.
         await Task.WhenAll(players.Select(p => p.ReportAsync(session, record: false)));
+        var warm = Stopwatch.GetTimestamp();
+        var warmEnd = warm + (long)(Period.TotalSeconds * Stopwatch.Frequency);
+        await Task.WhenAll(players.Select((p, i) => p.LoopAsync(session, warm + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), warmEnd, record: false)));
 
         var load = LoadAverage();
         var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end));
+        var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end, record: true));
         await Task.WhenAll(loops);
         foreach (var p in players) p.Socket.Abort();
         await Task.WhenAll(readers);
@@ -150,13 +155,13 @@ internal static class FanOutLoad
             return false;
         }
 
-        public async Task LoopAsync(LocalBackendSession session, long first, long end)
+        public async Task LoopAsync(LocalBackendSession session, long first, long end, bool record)
         {
             for (var next = first; next < end; next += (long)(Period.TotalSeconds * Stopwatch.Frequency))
             {
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
-                await ReportAsync(session, record: true);
+                await ReportAsync(session, record);
             }
         }
 
