@@ -256,6 +256,44 @@ public class StorageTests
     }
 
     [Fact]
+    public async Task An_idle_writer_copies_the_WAL_into_the_file_well_before_SQLite_s_own_checkpoint()
+    {
+        using var database = new TemporaryDatabase();
+        await using var backend = await Backend.StartAsync(null, database.Path, null);
+        // A login and a report write about 6 pages: some 360 pages, over the idle checkpoint's 200 and
+        // well under the 1,000 at which SQLite would copy them itself.
+        const int players = 60;
+        for (var i = 0; i < players; i++) await (await backend.LoginAsync("wal" + i)).Report(3);
+
+        // The file alone, without its WAL, holds the players of the pages copied.
+        using var copy = new TemporaryDatabase();
+        var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        long seen;
+        while ((seen = UsersInFileAlone(database.Path, copy.Path)) == 0 && DateTime.UtcNow < deadline)
+            await Task.Delay(20);
+        Assert.InRange(seen, 1, players);
+    }
+
+    /// <summary>The players in a copy of the database file without its WAL; 0 while the copy is not a whole database.</summary>
+    private static long UsersInFileAlone(string path, string copy)
+    {
+        foreach (var suffix in (string[])["", "-wal", "-shm"]) File.Delete(copy + suffix);
+        using (var from = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        using (var to = File.Create(copy))
+            from.CopyTo(to);
+        try
+        {
+            using var connection = new SqliteConnection($"Data Source={copy};Pooling=False");
+            connection.Open();
+            return (long)Scalar(connection, "SELECT count(*) FROM users")!;
+        }
+        catch (SqliteException)
+        {
+            return 0;
+        }
+    }
+
+    [Fact]
     public async Task A_change_left_in_the_WAL_by_a_kill_is_read_at_the_next_start()
     {
         using var database = new TemporaryDatabase();

@@ -10,7 +10,8 @@ namespace Banknotes.Benchmarks.LocalBackend;
 /// Report to "scene_update" at the reporting player's socket, report by report, under a load like the
 /// game's: every player holds a subscribed socket and reports every 3 seconds, the players spread evenly
 /// over the period. Prints the percentiles of every report measured, for each count of players, with
-/// those of the report's HTTP answer beside them, the collections meanwhile and the machine's load.
+/// those of the report's HTTP answer beside them, the collections meanwhile and the machine's load. The
+/// players and the server share one process, so every collection's pause, whoever allocated, stops both.
 /// Arguments: "fanout [seconds] [players ...]", by default 30 seconds for 200 and for 1,000 players.
 /// </summary>
 internal static class FanOutLoad
@@ -24,7 +25,7 @@ internal static class FanOutLoad
         var seconds = args.Length > 0 && int.TryParse(args[0], NumberStyles.None, inv, out var s) ? s : 30;
         var counts = args.Skip(1).Select(a => int.Parse(a, NumberStyles.None, inv)).ToArray();
         if (counts.Length == 0) counts = [200, 1000];
-        Console.WriteLine($"Report to \"scene_update\" at the socket, each player reporting every {Period.TotalSeconds:0} s with a subscribed socket, {seconds} s measured after one report each");
+        Console.WriteLine($"Report to \"scene_update\" at the socket, each player reporting every {Period.TotalSeconds:0} s with a subscribed socket, {seconds} s measured after one report each and {Period.TotalSeconds:0} s of the load unmeasured");
         foreach (var players in counts) RunAsync(players, TimeSpan.FromSeconds(seconds)).GetAwaiter().GetResult();
         return 0;
     }
@@ -45,19 +46,26 @@ internal static class FanOutLoad
         }
         var players = list.ToArray();
         var readers = players.Select(p => p.ReadAsync()).ToArray();
-        // One report each first: code paths warmed up, every player in the tournament.
+        // One report each first: code paths warmed up, every player in the tournament. Then a period of the
+        // load itself unmeasured: the runtime compiles the hot methods again, optimised, in the second after
+        // their first calls, and the load measured is the steady one.
         await Task.WhenAll(players.Select(p => p.ReportAsync(session, record: false)));
+        var warm = Stopwatch.GetTimestamp();
+        var warmEnd = warm + (long)(Period.TotalSeconds * Stopwatch.Frequency);
+        await Task.WhenAll(players.Select((p, i) => p.LoopAsync(session, warm + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), warmEnd, record: false)));
 
         var load = LoadAverage();
         var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+        var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end));
+        var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end, record: true));
         await Task.WhenAll(loops);
         foreach (var p in players) p.Socket.Abort();
         await Task.WhenAll(readers);
 
         var gcs = (GC.CollectionCount(0) - collections.Item1, GC.CollectionCount(1) - collections.Item2, GC.CollectionCount(2) - collections.Item3);
+        paused = GC.GetTotalPauseDuration() - paused;
 
         var latencies = players.SelectMany(p => p.Latencies).ToArray();
         var answers = players.SelectMany(p => p.Answers).ToArray();
@@ -72,8 +80,8 @@ internal static class FanOutLoad
             "{0,5} players: {1} reports ({2:0} a second), report to \"scene_update\" {3}; {4} without one within {5:0} s",
             count, latencies.Length, latencies.Length / duration.TotalSeconds, Percentiles(latencies), missed, Timeout.TotalSeconds));
         Console.WriteLine(string.Format(inv,
-            "               report to its answer {0}; gen0/1/2 collections {1}/{2}/{3}; load average {4} before, {5} after",
-            Percentiles(answers), gcs.Item1, gcs.Item2, gcs.Item3, load, LoadAverage()));
+            "               report to its answer {0}; gen0/1/2 collections {1}/{2}/{3}, {4:0} ms paused in all (players and server); load average {5} before, {6} after",
+            Percentiles(answers), gcs.Item1, gcs.Item2, gcs.Item3, paused.TotalMilliseconds, load, LoadAverage()));
     }
 
     private static string Percentiles(double[] ms)
@@ -147,13 +155,13 @@ internal static class FanOutLoad
             return false;
         }
 
-        public async Task LoopAsync(LocalBackendSession session, long first, long end)
+        public async Task LoopAsync(LocalBackendSession session, long first, long end, bool record)
         {
             for (var next = first; next < end; next += (long)(Period.TotalSeconds * Stopwatch.Frequency))
             {
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);
-                await ReportAsync(session, record: true);
+                await ReportAsync(session, record);
             }
         }
 

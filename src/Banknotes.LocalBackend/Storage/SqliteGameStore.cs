@@ -18,6 +18,9 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
 {
     private const int MaxBatch = 512;
 
+    /// <summary>Pages in the WAL after which an idle writer checkpoints; SQLite's own checkpoint comes at 1,000.</summary>
+    internal const int IdleCheckpointPages = 200;
+
     /// <summary>
     /// Files a store of this process has open. Another open of one would copy it for its look, and
     /// closing that copy's handle drops this process's locks on the file (POSIX locks belong to the process).
@@ -467,6 +470,35 @@ internal sealed class SqliteGameStore : IGameStore, IDisposable
             for (var start = 0; start < batch.Count; start += MaxBatch)
                 WriteBatch(batch, start, Math.Min(MaxBatch, batch.Count - start));
             batch.Clear();
+            CheckpointIfIdle();
+        }
+    }
+
+    /// <summary>
+    /// Copies the WAL into the file while no change waits, once <see cref="IdleCheckpointPages"/> pages were
+    /// written to it. A checkpoint syncs the WAL and the file to the disk, 2 ms and more (about 15 ms for the
+    /// 1,000 pages of SQLite's own); left to SQLite it runs inside the commit that fills the WAL, before that
+    /// change and every one waiting behind it are answered. SQLite's own stays for a writer that is never
+    /// idle. Each change is in the WAL before its answer either way.
+    /// </summary>
+    private void CheckpointIfIdle()
+    {
+        lock (_gate)
+        {
+            if (_queue.Count > 0 || _closed || _failure is not null) return;
+        }
+        lock (_connection)
+        {
+            var db = _connection.Handle!;
+            // Pages written to the WAL since the count was last reset.
+            raw.sqlite3_db_status(db, raw.SQLITE_DBSTATUS_CACHE_WRITE, out var written, out _, 0);
+            if (written < IdleCheckpointPages) return;
+            var rc = raw.sqlite3_wal_checkpoint_v2(db, "main", raw.SQLITE_CHECKPOINT_PASSIVE, out _, out _);
+            raw.sqlite3_db_status(db, raw.SQLITE_DBSTATUS_CACHE_WRITE, out _, out _, 1);
+            // The changes stay in the WAL, which SQLite's own checkpoint copies later.
+            if (rc != raw.SQLITE_OK)
+                Log.LogWarning("The database {Path} could not copy its WAL into the file ({Reason})", Path,
+                    OneLine(raw.sqlite3_errmsg(db).utf8_to_string()));
         }
     }
 
