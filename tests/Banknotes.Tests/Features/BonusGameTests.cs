@@ -36,6 +36,16 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
         return popup!;
     }
 
+    /// <summary>Opens the popup as the bonus widget does (no closing by the overlay) and waits for tappable cards.</summary>
+    private static (Popup Popup, BonusListController List) OpenWithTappableCards(GameHarness game)
+    {
+        var popup = Open(game);
+        popup.CloseOnOutsideClick = false;
+        var list = popup.GetContent<BonusListController>()!;
+        game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
+        return (popup, list);
+    }
+
     private static Vector2 CentreOf(global::Banknotes.Engine.Nodes.Node node)
     {
         var b = node.Rect.WorldBounds;
@@ -247,11 +257,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
     public async Task A_failed_pick_keeps_the_card_pulsing_and_lets_the_popup_close_by_its_overlay()
     {
         await using var game = ReadyPlayer();
-        var popup = Open(game);
-        // As the bonus widget opens it: no closing by the overlay.
-        popup.CloseOnOutsideClick = false;
-        var list = popup.GetContent<BonusListController>()!;
-        game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
+        var (popup, list) = OpenWithTappableCards(game);
 
         var failing = new BrokenBonusLoad();
         game.RunInFrame(() => failing.Break(game.Get<global::Banknotes.Backend.AuthService>()));
@@ -271,10 +277,7 @@ public class BonusGameTests : IClassFixture<FeatureBackend>
     public async Task Tapped_cards_pulsing_at_their_largest_stay_inside_the_frame_and_off_their_neighbours()
     {
         await using var game = ReadyPlayer();
-        var popup = Open(game);
-        popup.CloseOnOutsideClick = false;
-        var list = popup.GetContent<BonusListController>()!;
-        game.Until(() => list.CardItems.Count > 0 && list.CardItems.All(c => c.isInteractionsAllowed), "tappable cards");
+        var (popup, list) = OpenWithTappableCards(game);
         var cards = list.CardItems;
         var resting = cards.Select(c => c.Node.Rect.WorldBounds).ToList();
 
