@@ -123,15 +123,9 @@ internal static class FanOutLoad
             {
                 while (true)
                 {
-                    var count = 0;
-                    ValueWebSocketReceiveResult result;
-                    do
-                    {
-                        result = await Socket.ReceiveAsync(_buffer.AsMemory(count), CancellationToken.None);
-                        count += result.Count;
-                    } while (!result.EndOfMessage);
+                    var (count, type) = await LocalBackendSession.ReceiveMessageAsync(Socket, _buffer);
                     var at = Stopwatch.GetTimestamp();
-                    if (result.MessageType == WebSocketMessageType.Close) return;
+                    if (type == WebSocketMessageType.Close) return;
                     if (IsSceneUpdate(_buffer.AsSpan(0, count))) Volatile.Read(ref _arrived).TrySetResult(at);
                 }
             }

@@ -103,16 +103,23 @@ internal sealed class LocalBackendSession : IAsyncDisposable
     {
         while (true)
         {
-            var count = 0;
-            ValueWebSocketReceiveResult result;
-            do
-            {
-                result = await socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
-                count += result.Count;
-            } while (!result.EndOfMessage);
+            var (count, _) = await ReceiveMessageAsync(socket, buffer);
             var message = JsonNode.Parse(buffer.AsSpan(0, count))!;
             if (message["event"]?.GetValue<string>() == eventName) return message;
         }
+    }
+
+    /// <summary>Reads one whole message into the buffer: its length and type.</summary>
+    public static async ValueTask<(int Count, WebSocketMessageType Type)> ReceiveMessageAsync(ClientWebSocket socket, byte[] buffer)
+    {
+        var count = 0;
+        ValueWebSocketReceiveResult result;
+        do
+        {
+            result = await socket.ReceiveAsync(buffer.AsMemory(count), CancellationToken.None);
+            count += result.Count;
+        } while (!result.EndOfMessage);
+        return (count, result.MessageType);
     }
 
     public async ValueTask DisposeAsync()
