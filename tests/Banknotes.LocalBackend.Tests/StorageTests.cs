@@ -393,10 +393,7 @@ public class StorageTests
     /// <summary>The backend as a program on the file, until it ends by itself: its exit code and what it wrote to stderr.</summary>
     private static async Task<(int ExitCode, string Error)> RunProgram(string databasePath)
     {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host) || !File.Exists(host))
-            host = Environment.ProcessPath is { } main && Path.GetFileNameWithoutExtension(main) == "dotnet" ? main : "dotnet";
-        var info = new ProcessStartInfo(host)
+        var info = new ProcessStartInfo(BackendProgram.DotnetHost())
         {
             UseShellExecute = false,
             RedirectStandardOutput = true,

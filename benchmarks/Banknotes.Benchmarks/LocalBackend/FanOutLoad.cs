@@ -17,6 +17,7 @@ namespace Banknotes.Benchmarks.LocalBackend;
 internal static class FanOutLoad
 {
     private static readonly TimeSpan Period = TimeSpan.FromSeconds(3);
+    private static readonly long PeriodTicks = (long)(Period.TotalSeconds * Stopwatch.Frequency);
     private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(3);
 
     public static int Run(string[] args)
@@ -51,15 +52,15 @@ internal static class FanOutLoad
         // their first calls, and the load measured is the steady one.
         await Task.WhenAll(players.Select(p => p.ReportAsync(session, record: false)));
         var warm = Stopwatch.GetTimestamp();
-        var warmEnd = warm + (long)(Period.TotalSeconds * Stopwatch.Frequency);
-        await Task.WhenAll(players.Select((p, i) => p.LoopAsync(session, warm + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), warmEnd, record: false)));
+        var warmEnd = warm + PeriodTicks;
+        await Task.WhenAll(players.Select((p, i) => p.LoopAsync(session, warm + PeriodTicks * i / count, warmEnd, record: false)));
 
         var load = LoadAverage();
         var collections = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
         var paused = GC.GetTotalPauseDuration();
         var start = Stopwatch.GetTimestamp();
         var end = start + (long)(duration.TotalSeconds * Stopwatch.Frequency);
-        var loops = players.Select((p, i) => p.LoopAsync(session, start + (long)(Period.TotalSeconds * Stopwatch.Frequency * i / count), end, record: true));
+        var loops = players.Select((p, i) => p.LoopAsync(session, start + PeriodTicks * i / count, end, record: true));
         await Task.WhenAll(loops);
         foreach (var p in players) p.Socket.Abort();
         await Task.WhenAll(readers);
@@ -151,7 +152,7 @@ internal static class FanOutLoad
 
         public async Task LoopAsync(LocalBackendSession session, long first, long end, bool record)
         {
-            for (var next = first; next < end; next += (long)(Period.TotalSeconds * Stopwatch.Frequency))
+            for (var next = first; next < end; next += PeriodTicks)
             {
                 var wait = Stopwatch.GetElapsedTime(Stopwatch.GetTimestamp(), next);
                 if (wait > TimeSpan.Zero) await Task.Delay(wait);

@@ -102,14 +102,14 @@ public static class MainScreenBenchmark
         {
             bare = new BareDrawListScene(list, regular, bold);
             var frame = bare.List;
-            void Host() => renderer.Execute(frame, world.Time.Time);
-            void Bare() => bare.Draw();
-            Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Host, 30, null);
-            Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Bare, 30, null);
+            void ByHost() => renderer.Execute(frame, world.Time.Time);
+            void ByRaylib() => bare.Draw();
+            DrawBenchmark.TimeFrames(window, ByHost, 30, null);
+            DrawBenchmark.TimeFrames(window, ByRaylib, 30, null);
             for (var r = 0; r < rounds; r++)
             {
-                Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Host, roundFrames, hostTimes);
-                Banknotes.Benchmarks.Host.DrawBenchmark.TimeFrames(window, Bare, roundFrames, bareTimes);
+                DrawBenchmark.TimeFrames(window, ByHost, roundFrames, hostTimes);
+                DrawBenchmark.TimeFrames(window, ByRaylib, roundFrames, bareTimes);
             }
         }
 
@@ -133,6 +133,7 @@ public static class MainScreenBenchmark
             Console.WriteLine($"    bare raylib   median {bareMedian:F3} ms   p99 {Percentile(bareTimes, 0.99):F3} ms   ratio host/bare {hostMedian / bareMedian:F2}");
         }
         Console.WriteLine($"  input to movement: median {latency} frame(s) from the pointer move to the banknote's first step");
+        bare?.Dispose();
         return 0;
     }
 

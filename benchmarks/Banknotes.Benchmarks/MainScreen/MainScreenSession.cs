@@ -16,8 +16,7 @@ namespace Banknotes.Benchmarks.MainScreen;
 
 /// <summary>
 /// The game's main screen in the real window (its own Xvfb when DISPLAY is unset) for a logged-in player
-/// past the tutorial, against an in-process local backend, stepped by hand. <paramref name="stage"/>
-/// hears each step of the start-up as it ends ("backend", "window", "login", "main screen").
+/// past the tutorial, against an in-process local backend, stepped by hand.
 /// Disposing leaves the world's thread context first and shuts everything down, so the process can exit.
 /// </summary>
 internal sealed class MainScreenSession : IDisposable
@@ -48,7 +47,7 @@ internal sealed class MainScreenSession : IDisposable
     public DrawList List { get; } = new();
     public IServiceProvider Services => _provider;
 
-    public static MainScreenSession Start(Action<string>? stage = null)
+    public static MainScreenSession Start()
     {
         var display = new XvfbServer();
         if (display.OwnsServer) NativeEnvironment.Set("DISPLAY", display.Display);
@@ -58,7 +57,6 @@ internal sealed class MainScreenSession : IDisposable
         {
             AllowDeveloperLogin = true, PusherAppSecret = "bench", DatabasePath = database.Path,
         }).GetAwaiter().GetResult();
-        stage?.Invoke("backend");
         var configuration = new ConfigurationBuilder().AddInMemoryCollection(new Dictionary<string, string?>
         {
             ["Backend:BaseUrl"] = server.BaseUrl,
@@ -73,7 +71,6 @@ internal sealed class MainScreenSession : IDisposable
         var provider = services.BuildServiceProvider();
         var window = provider.GetRequiredService<RaylibWindow>();
         window.Open();
-        stage?.Invoke("window");
         var world = provider.GetRequiredService<World>();
 
         SynchronizationContext.SetSynchronizationContext(world.MainThread);
@@ -86,7 +83,6 @@ internal sealed class MainScreenSession : IDisposable
         // A player past the tutorial, so no tutorial dims the swipe area.
         server.Testing.PassTutorial(int.Parse(provider.GetRequiredService<AuthService>().Data!.Data!.Id!));
         StepUntil(world, provider.GetRequiredService<GameScenesService>().InitScenes());
-        stage?.Invoke("login");
         MainScreenPlaces? places = null;
         world.Scenes.Register(Screens.MainScreen.SceneName, scene => places = Screens.MainScreen.Build(scene.Root));
         world.Scenes.LoadNow(Screens.MainScreen.SceneName);
@@ -97,7 +93,6 @@ internal sealed class MainScreenSession : IDisposable
             Thread.Sleep(2);
         }
         var session = new MainScreenSession(display, database, server, provider, window, world, places!);
-        stage?.Invoke("main screen");
         return session;
     }
 

@@ -23,7 +23,8 @@ public static class MemoryBenchmark
         var program = StringArg(args, "--program");
         // The report every few seconds; the figures printed are the first one written after the swipes.
         const int reportSeconds = 2;
-        using var game = GameProcess.Start(reportSeconds, program, EnvironmentArgs(args));
+        var env = EnvironmentArgs(args);
+        using var game = GameProcess.Start(reportSeconds, program, env);
         var started = System.Diagnostics.Stopwatch.StartNew();
         var steps = new List<(string Step, long Resident, double Seconds)>();
         void Step(string name) => steps.Add((name, ProcessMemory.ResidentBytes(game.Pid), started.Elapsed.TotalSeconds));
@@ -41,7 +42,6 @@ public static class MemoryBenchmark
         var owners = ProcessMemory.ResidentByOwner(game.Pid);
         var driver = owners.Where(o => o.Owner == ProcessMemory.GlDriverCode).Sum(o => o.Bytes);
 
-        var env = EnvironmentArgs(args);
         Console.WriteLine($"Memory benchmark: the game's own process (pid {game.Pid}, {Path.GetFileName(program ?? GameProcess.DefaultProgram)}" +
                           $"{(env.Count == 0 ? "" : ", " + string.Join(" ", env.Select(e => e.Key + "=" + e.Value)))}), " +
                           "a new player on the main screen (the tutorial's first scene), no browser, window 540x960");
@@ -69,10 +69,11 @@ public static class MemoryBenchmark
                           $"glibc malloc {f.MallocInUse / MB:F1} MB in use, {f.MallocFree / MB:F1} MB free in its heaps; {f.JitMethods} methods compiled by the JIT");
     }
 
-    static int IntArg(string[] args, string name, int fallback)
+    /// <summary>The whole number after <paramref name="name"/>, if there is one of at least <paramref name="min"/>.</summary>
+    internal static int IntArg(string[] args, string name, int fallback, int min = 0)
     {
         var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= 0 ? v : fallback;
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v >= min ? v : fallback;
     }
 
     /// <summary>Every "--env NAME=VALUE", for the game's process.</summary>

@@ -15,8 +15,8 @@ public static class SoakBenchmark
 
     public static int Run(string[] args)
     {
-        var minutes = IntArg(args, "--minutes", 15);
-        var every = IntArg(args, "--every", 60);
+        var minutes = MemoryBenchmark.IntArg(args, "--minutes", 15, min: 1);
+        var every = MemoryBenchmark.IntArg(args, "--every", 60, min: 1);
         var program = MemoryBenchmark.StringArg(args, "--program");
         var samples = (int)Math.Ceiling(minutes * 60.0 / every);
 
@@ -39,7 +39,7 @@ public static class SoakBenchmark
             start ??= figures.Seconds;
             var t = (figures.Seconds - start.Value) / 60;
             rows.Add((t, owners, resident, figures));
-            long Of(string owner) => owners.Where(o => o.Owner == owner).Sum(o => o.Bytes);
+            long Of(string owner) => BytesOf(owners, owner);
             var anonymous = Of(ProcessMemory.Anonymous) + Of(ProcessMemory.MallocArenas) + Of(ProcessMemory.BrkHeap);
             Console.WriteLine($"  {t,5:F1}m {resident / MB,8:F1} {anonymous / MB,9:F1} {Of(ProcessMemory.MallocArenas) / MB,7:F1} {Of(ProcessMemory.BrkHeap) / MB,9:F1} " +
                               $"{Of(ProcessMemory.GlDriverCode) / MB,8:F1} {Of(".NET JIT code (double-mapped)") / MB,9:F1} | {figures.ManagedLive / MB,7:F1} {figures.GcCommitted / MB,10:F1} " +
@@ -51,8 +51,7 @@ public static class SoakBenchmark
         var last = rows[^1];
         Console.WriteLine($"  growth by owner (MB): whole run {first.Minutes:F0}-{last.Minutes:F0} min, first half to {middle.Minutes:F0} min, second half");
         var names = rows.SelectMany(r => r.Owners.Select(o => o.Owner)).Distinct();
-        long Bytes((double, IReadOnlyList<(string Owner, long Bytes)> Owners, long, GameFigures) row, string owner) =>
-            row.Owners.Where(o => o.Owner == owner).Sum(o => o.Bytes);
+        long Bytes((double, IReadOnlyList<(string Owner, long Bytes)> Owners, long, GameFigures) row, string owner) => BytesOf(row.Owners, owner);
         foreach (var owner in names.OrderByDescending(n => Math.Abs(Bytes(last, n) - Bytes(first, n))))
         {
             var whole = Bytes(last, owner) - Bytes(first, owner);
@@ -69,9 +68,6 @@ public static class SoakBenchmark
     static string Signed(long bytes) =>
         (Math.Round(bytes / MB, 1) + 0.0).ToString("+0.0;-0.0;0.0", System.Globalization.CultureInfo.InvariantCulture);
 
-    static int IntArg(string[] args, string name, int fallback)
-    {
-        var i = Array.IndexOf(args, name);
-        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
-    }
+    static long BytesOf(IReadOnlyList<(string Owner, long Bytes)> owners, string owner) =>
+        owners.Where(o => o.Owner == owner).Sum(o => o.Bytes);
 }

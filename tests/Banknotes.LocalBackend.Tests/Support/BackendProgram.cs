@@ -23,8 +23,6 @@ public sealed partial class BackendProgram : IAsyncDisposable
 
     public string BaseUrl { get; }
 
-    public int Pid => _process.Id;
-
     public bool HasExited => _process.HasExited;
 
     public int ExitCode => _process.ExitCode;
@@ -39,7 +37,7 @@ public sealed partial class BackendProgram : IAsyncDisposable
     }
 
     /// <param name="openFileLimit">Soft and hard limit of open files for the program (a POSIX shell's ulimit -n); null: inherited.</param>
-    public static async Task<BackendProgram> StartAsync(string databasePath, int? openFileLimit = null, params string[] settings)
+    public static async Task<BackendProgram> StartAsync(string databasePath, int? openFileLimit = null)
     {
         var program = new List<string>
         {
@@ -49,7 +47,6 @@ public sealed partial class BackendProgram : IAsyncDisposable
             "--LocalBackend:DatabasePath=" + databasePath,
             "--LocalBackend:AllowDeveloperLogin=true",
         };
-        program.AddRange(settings);
         ProcessStartInfo info;
         if (openFileLimit is { } limit)
         {
@@ -138,7 +135,8 @@ public sealed partial class BackendProgram : IAsyncDisposable
     [DllImport("libc", EntryPoint = "kill", SetLastError = true)]
     private static extern int Kill(int pid, int signal);
 
-    private static string DotnetHost()
+    /// <summary>The dotnet host that runs this test run, to run the program with.</summary>
+    internal static string DotnetHost()
     {
         var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
         if (!string.IsNullOrEmpty(host) && File.Exists(host)) return host;

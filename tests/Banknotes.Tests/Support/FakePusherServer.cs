@@ -136,15 +136,19 @@ public sealed class FakePusherServer : IAsyncDisposable
     public async Task CloseAllAsync(int code)
     {
         foreach (var (id, socket) in _sockets)
+            await CloseWith(id, socket, code);
+    }
+
+    // Forgets the socket and closes it with the code; one already gone is left as it is.
+    private async Task CloseWith(int id, WebSocket socket, int code)
+    {
+        _sockets.TryRemove(id, out _);
+        try
         {
-            _sockets.TryRemove(id, out _);
-            try
-            {
-                await socket.CloseOutputAsync((WebSocketCloseStatus)code, "go away", CancellationToken.None);
-            }
-            catch (WebSocketException)
-            {
-            }
+            await socket.CloseOutputAsync((WebSocketCloseStatus)code, "go away", CancellationToken.None);
+        }
+        catch (WebSocketException)
+        {
         }
     }
 
@@ -219,15 +223,7 @@ public sealed class FakePusherServer : IAsyncDisposable
 
         if (CloseEveryConnectionWith is { } code)
         {
-            _sockets.TryRemove(id, out _);
-            try
-            {
-                await socket.CloseOutputAsync((WebSocketCloseStatus)code, "go away", CancellationToken.None);
-            }
-            catch (WebSocketException)
-            {
-            }
-
+            await CloseWith(id, socket, code);
             return;
         }
 
@@ -257,8 +253,7 @@ public sealed class FakePusherServer : IAsyncDisposable
                     await Send(JsonSerializer.Serialize(new { @event = "pusher_internal:subscription_succeeded", channel, data = "{}" }));
                     if (CloseAfterSubscriptionWith is { } afterSubscription)
                     {
-                        _sockets.TryRemove(id, out _);
-                        await socket.CloseOutputAsync((WebSocketCloseStatus)afterSubscription, "go away", CancellationToken.None);
+                        await CloseWith(id, socket, afterSubscription);
                         break;
                     }
                 }
